@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Brisle.Platform.Engine;
+
+namespace Brisle.Platform.Storage;
+
+/// <summary>
+/// The device's key-value preference store: 32-bit integers, floats and texts. Values live in memory and
+/// reach the disk on <see cref="Save"/> (and at an orderly quit), written to a temporary file, flushed and
+/// renamed over the old one, so a crash mid-write leaves the old or the new version, never a torn one.
+/// A get of a key stored as another kind answers the caller's default.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly AppLog log;
+    private bool dirty;
+
+    public PreferenceStore(string path, AppLog log)
+    {
+        Path = path;
+        this.log = log;
+        Load();
+    }
+
+    public string Path { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return values.TryGetValue(key, out object? v) && v is float f ? f : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate) dirty |= values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            dirty |= values.Count > 0;
+            values.Clear();
+        }
+    }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (gate) return values.Keys.ToArray(); }
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            values[key] = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Writes the store to disk atomically. Throws when the disk refuses the write.</summary>
+    public void Save()
+    {
+        byte[] bytes;
+        lock (gate)
+        {
+            bytes = Serialize();
+            dirty = false;
+        }
+        AtomicFile.Write(Path, bytes);
+    }
+
+    public bool IsDirty { get { lock (gate) return dirty; } }
+
+    private byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach ((string key, object value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                writer.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i: writer.WriteNumber("int", i); break;
+                    case float f: writer.WriteString("float", f.ToString("R", CultureInfo.InvariantCulture)); break;
+                    case string s: writer.WriteString("text", s); break;
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(Path)) return;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            foreach (JsonProperty entry in doc.RootElement.EnumerateObject())
+            {
+                JsonProperty kind = entry.Value.EnumerateObject().Single();
+                values[entry.Name] = kind.Name switch
+                {
+                    "int" => kind.Value.GetInt32(),
+                    "float" => float.Parse(kind.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
+                    "text" => kind.Value.GetString()!,
+                    _ => throw new FormatException($"unknown kind '{kind.Name}'"),
+                };
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or OverflowException or KeyNotFoundException)
+        {
+            values.Clear();
+            string aside = Path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+            try { File.Move(Path, aside); }
+            catch (IOException) { }
+            log.Raise($"The preference store could not be read ({ex.Message}); it was moved to {aside} and starts empty.", ex.StackTrace ?? string.Empty, LogType.Error);
+        }
+    }
+}
