@@ -5,7 +5,7 @@ namespace Brisle.Platform.Engine;
 ///
 /// Frame order (<see cref="Step"/>):
 /// 1. time advances from the clock (delta capped at <see cref="FrameTime.MaximumDeltaTime"/>);
-/// 2. queued application events (pause, resume, focus, quit) are delivered;
+/// 2. queued application events (pause, resume, focus, quit) are delivered, then work posted from other threads runs;
 /// 3. early systems run (input and pointer events);
 /// 4. before-first-frame calls of components not yet started, in the order they were added;
 /// 5. every-frame calls of every live, enabled component, in the order they were added;
@@ -27,14 +27,39 @@ public sealed class Scene
     private readonly List<IFrameSystem> earlySystems = new();
     private readonly List<IFrameSystem> lateSystems = new();
     private readonly List<IFrameSystem> renderSystems = new();
+    private readonly Queue<Action> posted = new();
+    private readonly object postedGate = new();
     private double lastRealSeconds = double.NaN;
     private bool quitting;
+    private volatile int loopThreadId;
 
     public Scene(HostContext host, IClock? clock = null)
     {
         Host = host;
         Clock = clock ?? host.Clock;
         Routines = new RoutineRunner(this);
+        loopThreadId = Environment.CurrentManagedThreadId;
+        // Code that only knows its device (the kit's hidden objects) finds the running scene as host.TryGet<Scene>().
+        lock (registrationGate)
+        {
+            Scene? registered = host.TryGet<Scene>();
+            if (registered == null || registered.QuitRequested) host.Set(this);
+        }
+    }
+
+    private static readonly object registrationGate = new();
+
+    /// <summary>True on the thread that steps this scene (before the first frame: the thread that built it).</summary>
+    public bool IsLoopThread => Environment.CurrentManagedThreadId == loopThreadId;
+
+    /// <summary>
+    /// Hands work from any thread to the loop: it runs at the start of the next frame, after the
+    /// application events, in posting order, contained like every other call.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (postedGate) posted.Enqueue(action);
     }
 
     public HostContext Host { get; }
@@ -284,6 +309,7 @@ public sealed class Scene
     private void RunFrame(double now, double rawDelta)
     {
         if (QuitRequested) return;
+        loopThreadId = Environment.CurrentManagedThreadId;
         Time.LastFrameDuration = (float)rawDelta;
         float capped = (float)Math.Min(Math.Max(rawDelta, 0), Time.MaximumDeltaTime);
         Time.RealSeconds = now;
@@ -294,6 +320,7 @@ public sealed class Scene
 
         while (appEvents.Count > 0) Contain(appEvents.Dequeue());
         if (QuitRequested) return;
+        RunPosted();
 
         RunSystems(earlySystems);
         RunStarts();
@@ -324,6 +351,19 @@ public sealed class Scene
         pendingComponentDestroys.Clear();
         foreach (SceneObject o in destroyQueue.ToArray()) DestroyImmediate(o);
         destroyQueue.Clear();
+    }
+
+    // Only what was posted before the drain began runs now; work posted meanwhile waits for the next frame.
+    private void RunPosted()
+    {
+        int count;
+        lock (postedGate) count = posted.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Action next;
+            lock (postedGate) next = posted.Dequeue();
+            Contain(next);
+        }
     }
 
     /// <summary>Runs the before-first-frame calls that are due, including those queued by earlier ones.</summary>
