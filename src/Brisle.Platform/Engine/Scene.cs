@@ -80,6 +80,25 @@ public sealed class Scene
     /// <summary>Drawing: after the late systems, before the end of the frame.</summary>
     public void AddRenderSystem(IFrameSystem system) => renderSystems.Add(system);
 
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>
+    /// The scene's own service of the type (input, tweens, drawing lists), made by <paramref name="create"/>
+    /// on first use; a service that must run each frame registers itself as a system when it is made.
+    /// </summary>
+    public T GetOrAddService<T>(Func<Scene, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out object? s)) return (T)s;
+        T made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? TryGetService<T>() where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    /// <summary>The screen facts of this scene's device (pixel size; the backend updates it on a resize).</summary>
+    public Graphics.Screen Screen => Host.GetOrAdd(static _ => new Graphics.Screen());
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var list in new[] { earlySystems, lateSystems, renderSystems })
