@@ -1,0 +1,6 @@
+namespace Welkor.Core.Util;
+
+public interface IOption
+{
+    bool IsEmpty { get; }
+}
