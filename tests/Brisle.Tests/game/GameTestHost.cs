@@ -1,0 +1,32 @@
+using Brisle.Platform.Engine;
+
+namespace Brisle.Tests.game;
+
+/// <summary>A fresh simulated device, current for the test's flow until disposed (its bus, settings and stores are its own).</summary>
+public sealed class GameTestHost : IDisposable
+{
+    private readonly IDisposable scope;
+
+    public GameTestHost(string? dataPath = null, DateTime? utcNow = null)
+    {
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "brisle-test-" + Guid.NewGuid().ToString("N"));
+        Clock = new ManualClock(utcNow);
+        Context = new HostContext(DataPath, Clock);
+        scope = Host.Use(Context);
+    }
+
+    public HostContext Context { get; }
+    public ManualClock Clock { get; }
+    public string DataPath { get; }
+    public Brisle.Platform.Storage.PreferenceStore Prefs => Context.Preferences;
+
+    /// <summary>Log lines of the engine console, as "Type: message".</summary>
+    public List<string> CaptureLog()
+    {
+        var lines = new List<string>();
+        Context.Log.MessageLogged += (m, _, t) => lines.Add($"{t}: {m}");
+        return lines;
+    }
+
+    public void Dispose() => scope.Dispose();
+}
