@@ -1,0 +1,179 @@
+using Welkor.Core.JsonUtil;
+
+namespace Brisle.Tests.Kit.Core.JsonUtil;
+
+public class JsonReaderTests
+{
+    [Fact]
+    public void ReadsARecordMemberByMember()
+    {
+        var reader = new JsonReader("{ \"a\": 1, \"b\": null, \"c\": \"x\\\\\", \"d\": [true, false], \"e\": {\"f\": 2.5} }", 0);
+        Assert.True(reader.ReadObjectStart());
+        Assert.True(reader.ReadKey()!.Value == "a");
+        Assert.Equal(1, reader.ReadInt());
+        Assert.True(reader.ReadKey()!.Value == "b");
+        Assert.Null(reader.ReadInt());
+        Assert.Equal("c", reader.ReadKey()!.Value.ToString());
+        Assert.Equal("x\\", reader.ReadString()!.Value.ToString());
+        Assert.Equal("d", reader.ReadKey()!.Value.ToString());
+        Assert.True(reader.ReadArrayStart());
+        Assert.True(reader.ReadArrayInitial());
+        Assert.True(reader.ReadBool());
+        Assert.True(reader.ReadArrayNext());
+        Assert.False(reader.ReadBool());
+        Assert.False(reader.ReadArrayNext());
+        Assert.Equal("e", reader.ReadKey()!.Value.ToString());
+        reader.IgnoreObject();
+        Assert.Null(reader.ReadKey());
+    }
+
+    [Fact]
+    public void NullsStandInForObjectsArraysAndValues()
+    {
+        var reader = new JsonReader("[null, null, null, null, []]", 0);
+        Assert.True(reader.ReadArrayStart());
+        Assert.True(reader.ReadArrayInitial());
+        Assert.False(reader.ReadObjectStart());
+        Assert.True(reader.ReadArrayNext());
+        Assert.False(reader.ReadArrayStart());
+        Assert.True(reader.ReadArrayNext());
+        Assert.Null(reader.ReadString());
+        Assert.True(reader.ReadArrayNext());
+        Assert.Null(reader.ReadBool());
+        Assert.True(reader.ReadArrayNext());
+        Assert.True(reader.ReadArrayStart());
+        Assert.False(reader.ReadArrayInitial());
+        Assert.False(reader.ReadArrayNext());
+    }
+
+    [Theory]
+    [InlineData("1.5e2", 150.0)]
+    [InlineData("-0.25", -0.25)]
+    [InlineData("0.3", 0.3)]
+    [InlineData("2147483648", 2147483648.0)]
+    [InlineData("-2147483648", -2147483648.0)]
+    [InlineData("4294967296", 4294967296.0)]
+    [InlineData("1E+21", 1e21)]
+    [InlineData("1e-5", 1e-5)]
+    [InlineData("5.", 5.0)]
+    [InlineData("1e308", 1e308)]
+    [InlineData("1e309", double.PositiveInfinity)]
+    [InlineData("-1e400", double.NegativeInfinity)]
+    public void ReadsNumbers(string text, double expected)
+    {
+        Assert.Equal(expected, new JsonReader(text + "]", 0).ReadDouble());
+    }
+
+    [Theory]
+    [InlineData("7.9", 7, 7L)]
+    [InlineData("-7.9", -7, -7L)]
+    [InlineData("3000000000", int.MaxValue, 3000000000L)]
+    [InlineData("-3000000000", int.MinValue, -3000000000L)]
+    [InlineData("1e30", int.MaxValue, long.MaxValue)]
+    [InlineData("9007199254740993", int.MaxValue, 9007199254740992L)]
+    public void IntAndLongTruncateTowardZeroAndClampOutsideTheirRange(string text, int asInt, long asLong)
+    {
+        Assert.Equal(asInt, new JsonReader(text + ",", 0).ReadInt());
+        Assert.Equal(asLong, new JsonReader(text + ",", 0).ReadLong());
+    }
+
+    [Fact]
+    public void ReadObjectBuildsTheGraphWithDoublesAndTheLastOfARepeatedKey()
+    {
+        object? graph = new JsonReader("{\"a\":[1,\"s\\u0041\",true,null,{}],\"b\":false,\"a\":2}", 0).ReadObject();
+        var map = Assert.IsType<Dictionary<string, object>>(graph);
+        Assert.Equal(2.0, map["a"]);
+        Assert.Equal(false, map["b"]);
+        var list = Assert.IsType<List<object>>(new JsonReader("[1,\"s\\u0041\",true,null,{}]", 0).ReadObject());
+        Assert.Equal(new object?[] { 1.0, "sA", true, null }, list.Take(4));
+        Assert.Empty(Assert.IsType<Dictionary<string, object>>(list[4]));
+    }
+
+    [Fact]
+    public void CopiedReaderMovesIndependently()
+    {
+        var reader = new JsonReader("[1,2]", 0);
+        reader.ReadArrayStart();
+        var copy = new JsonReader(reader);
+        Assert.Equal(1, copy.ReadInt());
+        Assert.Equal(JsonToken.Number, reader.Peek());
+        Assert.Equal(1, reader.ReadInt());
+        Assert.Equal(new JsonReader("x[7]", 1).ReadList(), new List<object> { 7.0 });
+    }
+
+    public static TheoryData<string, Action<JsonReader>, string, string> Errors => new()
+    {
+        { "x", r => r.ReadObject(), "Unexpected token: Undefined", "x" },
+        { "\"a\"", r => r.ReadObjectStart(), "Unexpected token 'String' expected 'Null, ObjectBegin'", "\"" },
+        { "{\"a\" 1}", r => { r.ReadObjectStart(); r.ReadKey(); }, "Unexpected token 'Number' expected 'Colon'", "1" },
+        { "[1 2]", r => { r.ReadArrayStart(); r.ReadArrayInitial(); r.ReadInt(); r.ReadArrayNext(); }, "Unexpected token 'Number' expected 'ArrayEnd, Comma'", "2" },
+        { "nul]", r => r.ReadNull(), "Unexpected string when null expected at '0'", "n" },
+        { "  tru", r => r.ReadBool(), "Unexpected string when bool expected at '2'", "t" },
+        { "12a,", r => r.ReadInt(), "Unexpected character after number", "12" },
+        { "[}", r => r.IgnoreObject(), "Unexpected token: ObjectEnd", "}" },
+        { ":", r => r.IgnoreObject(), "Unexpected token: Colon", ":" },
+        { "[1", r => r.ReadObject(), "Unexpected end of text", "1" },
+        { "\"abc", r => r.ReadString(), "Unexpected end of text", "\"abc" },
+        { "\"ab\\", r => r.ReadString(), "Unexpected end of text", "\"ab\\" },
+        { "7", r => r.ReadInt(), "Unexpected end of text", "7" },
+        { "\u0100", r => r.ReadObject(), "Unexpected token: Undefined", "\u0100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Errors))]
+    public void ErrorsAreParseExceptionsWithTheTokenRead(string text, Action<JsonReader> read, string message, string lastToken)
+    {
+        var e = Assert.Throws<ParseException>(() => read(new JsonReader(text, 0)));
+        Assert.Equal(message, e.Message);
+        Assert.Equal(lastToken, e.LastToken);
+        Assert.Same(text, e.Location.String);
+    }
+
+    [Fact]
+    public void ErrorLocationMarksThePlaceInItsContext()
+    {
+        var e = Assert.Throws<ParseException>(() => new JsonReader("{\"k\":\n\tx}", 0).ReadObject());
+        Assert.Equal(1, e.Location.Line);
+        Assert.Equal(2, e.Location.Column);
+        Assert.Equal("(2,1) {\"k\":  x^}", e.Location.ToString());
+
+        TextLocation third = TextLocation.Create("ab\ncdef", 0, 5, 2);
+        Assert.Equal("(2,1) cd^ef", third.ToString());
+        string longText = new string('a', 40) + "X" + new string('b', 40);
+        Assert.Equal(new string('a', 32) + "^X" + new string('b', 31), TextLocation.Create(longText, 0, 40, 32).Context);
+    }
+
+    [Theory]
+    [InlineData(JsonReader.MaxDepth, true)]
+    [InlineData(JsonReader.MaxDepth + 1, false)]
+    public void NestingIsLimited(int depth, bool accepted)
+    {
+        string arrays = new string('[', depth) + new string(']', depth);
+        string objects = string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "1" + new string('}', depth);
+        foreach (string text in new[] { arrays, objects })
+        {
+            if (accepted)
+            {
+                Assert.NotNull(new JsonReader(text, 0).ReadObject());
+                var skipper = new JsonReader(text + " 5,", 0);
+                skipper.IgnoreObject();
+                Assert.Equal(5, skipper.ReadInt());
+            }
+            else
+            {
+                Assert.Equal("Nesting deeper than 512 levels", Assert.Throws<ParseException>(() => new JsonReader(text, 0).ReadObject()).Message);
+                Assert.Throws<ParseException>(() => new JsonReader(text, 0).IgnoreObject());
+            }
+        }
+        Assert.Throws<ParseException>(() => new JsonReader(new string('[', 100_000), 0).ReadObject());
+    }
+
+    [Fact]
+    public void ReaderUtilsParseMapsAndListsWithTheCallersParser()
+    {
+        var map = JsonReaderUtils.ParseDictionary(new JsonReader("{\"a\":1,\"b\":2,\"a\":3}", 0), r => r.ReadInt());
+        Assert.Equal(new Dictionary<string, int?> { ["a"] = 3, ["b"] = 2 }, map);
+        Assert.Null(JsonReaderUtils.ParseList(new JsonReader("null", 0), r => r.ReadInt()));
+        Assert.Equal(new[] { "x", "y" }, JsonReaderUtils.ParseList(new JsonReader("[\"x\",\"y\"]", 0), r => r.ReadString()!.Value.ToString()));
+    }
+}
