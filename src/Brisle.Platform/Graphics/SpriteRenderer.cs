@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Tween;
 
 namespace Brisle.Platform.Graphics;
 
@@ -9,7 +10,7 @@ namespace Brisle.Platform.Graphics;
 /// Renderers are drawn in ascending <see cref="SortingOrder"/>; equal orders are drawn in the order the
 /// renderers were created (a later one is drawn over an earlier one, and wins a touch on the same order).
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IOpacityTarget
 {
     private Vector2 size = Vector2.One;
 
@@ -28,6 +29,8 @@ public sealed class SpriteRenderer : Component
         get => Color.A;
         set => Color = Color with { A = value };
     }
+
+    float IOpacityTarget.Opacity { get => Alpha; set => Alpha = value; }
 
     /// <summary>Horizontal scale of the picture, +1 or -1 (a face drawn on a picture turned 180° about y uses -1).</summary>
     public float FlipX { get; set; } = 1f;
