@@ -1,0 +1,15 @@
+using System.Diagnostics;
+
+namespace Welkor.Core.WLogger;
+
+public abstract class AppenderBase : IAppender
+{
+    public virtual void WriteMessage(LogLevel level, string name, string message, Exception? exception) =>
+        WriteMessage(level, name, message, exception, null, DateTime.UtcNow);
+
+    public virtual bool UsesStackTrace => false;
+
+    public virtual bool UsesStackTraceForLevel(LogLevel level) => false;
+
+    public abstract void WriteMessage(LogLevel level, string name, string message, Exception? exception, StackTrace? stackTrace, DateTime timeOccurred);
+}
