@@ -195,17 +195,18 @@ public sealed class Scene
     internal void OnHierarchyActivationChanged(SceneObject root, bool active)
     {
         // Components of descendants whose own flags keep them hidden are left alone.
-        Visit(root);
+        Visit(root, isRoot: true);
 
-        void Visit(SceneObject o)
+        void Visit(SceneObject o, bool isRoot)
         {
-            if (!o.ActiveSelf) return;
+            // The root's own flag is the one that just changed; descendants hidden by their own flag stay as they are.
+            if (!isRoot && !o.ActiveSelf) return;
             foreach (Component c in o.Components.ToArray())
             {
                 if (active) Activate(c); else Deactivate(c);
             }
             if (!active) Routines.StopAllOf(o);
-            foreach (Transform child in o.Transform.Children.ToArray()) Visit(child.Owner);
+            foreach (Transform child in o.Transform.Children.ToArray()) Visit(child.Owner, isRoot: false);
         }
     }
 
