@@ -1,0 +1,7 @@
+namespace Brisle.Platform.UI;
+
+public enum Axis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Brisle.Platform.Engine;
+using Brisle.Platform.UI.Layout;
+using Brisle.Platform.UI.Text;
+
+namespace Brisle.Platform.UI;
+
+/// <summary>
+/// The canvases of one scene: the screen size they cover, their layout pass, their drawing and the
+/// pointer and keyboard events they take. Pointer input asks <see cref="PointerDown"/> and the others
+/// first; an event over any hit graphic is the canvases' and never reaches the world behind them.
+/// </summary>
+public sealed class CanvasSystem : IFrameSystem
+{
+    private readonly List<Canvas> canvases = new();
+    private readonly List<GraphicEntry> scratch = new();
+    private readonly PointerData pointer = new();
+    private long nextCanvasIndex;
+    private int layoutFrame = -1;
+    private bool pressed;
+    private ITapHandler? tapTarget;
+    private IDragHandler? dragTarget;
+    private IReleaseHandler? releaseTarget;
+    private IKeyboardTarget? focus;
+    private Vector2 fixedScreenSize = new(540, 960);
+
+    private CanvasSystem(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    /// <summary>The canvas system of the scene, added as a render system on first use.</summary>
+    public static CanvasSystem For(Scene scene)
+    {
+        CanvasSystem? existing = scene.GetSystem<CanvasSystem>();
+        if (existing != null) return existing;
+        var made = new CanvasSystem(scene);
+        scene.AddRenderSystem(made);
+        return made;
+    }
+
+    /// <summary>Where the screen size comes from (the window); without one, <see cref="ScreenSize"/> is a fixed value.</summary>
+    public Func<Vector2>? ScreenSource { get; set; }
+
+    /// <summary>The screen in pixels.</summary>
+    public Vector2 ScreenSize
+    {
+        get => ScreenSource?.Invoke() ?? fixedScreenSize;
+        set => fixedScreenSize = value;
+    }
+
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>The text that paste inserts and copy replaces.</summary>
+    public string Clipboard { get; set; } = string.Empty;
+
+    /// <summary>Pointer movement, in pixels, after which a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    public IKeyboardTarget? Focus => focus;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal long Register(Canvas canvas)
+    {
+        canvases.Add(canvas);
+        return nextCanvasIndex++;
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    public void RunFrame(Scene scene) => RunLayout();
+
+    /// <summary>Lets every layout component under an active canvas size its rectangle; once per frame.</summary>
+    public void RunLayout(bool force = false)
+    {
+        if (!force && layoutFrame == Scene.Time.FrameCount) return;
+        layoutFrame = Scene.Time.FrameCount;
+        foreach (Canvas root in SortedRoots())
+        {
+            foreach (ILayoutPass pass in root.Owner.GetComponentsInChildren<ILayoutPass>())
+            {
+                if (pass is Component { IsActiveAndEnabled: false }) continue;
+                Scene.Contain(pass.SetLayoutHorizontal);
+                Scene.Contain(pass.SetLayoutVertical);
+            }
+        }
+    }
+
+    private List<Canvas> SortedRoots()
+    {
+        var roots = new List<Canvas>();
+        foreach (Canvas c in canvases)
+            if (!c.IsDestroyed && c.IsRoot && c.IsActiveAndEnabled) roots.Add(c);
+        roots.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        return roots;
+    }
+
+    /// <summary>A graphic in drawing order with what it inherits from above.</summary>
+    public readonly record struct GraphicEntry(Graphic Graphic, float Alpha, bool Interactable, bool BlocksHits, Box? Clip);
+
+    /// <summary>Every shown graphic, in drawing order (canvases by order, then depth first in hierarchy order).</summary>
+    public void CollectGraphics(List<GraphicEntry> into)
+    {
+        into.Clear();
+        foreach (Canvas root in SortedRoots()) Visit(root.Owner, 1f, true, true, null, into);
+    }
+
+    private static void Visit(SceneObject o, float alpha, bool interactable, bool blocks, Box? clip, List<GraphicEntry> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        Canvas? nested = o.GetComponent<Canvas>();
+        if (nested != null && !nested.Enabled) return;
+        CanvasGroup? group = o.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
+        {
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksHits;
+        }
+        RectClip? rc = o.GetComponent<RectClip>();
+        if (rc is { Enabled: true })
+        {
+            Box b = rc.Rect.WorldBox;
+            clip = clip?.Intersect(b) ?? b;
+        }
+        foreach (Component c in o.Components)
+            if (c is Graphic { Enabled: true } g) into.Add(new GraphicEntry(g, alpha, interactable, blocks, clip));
+        foreach (Transform child in o.Transform.Children) Visit(child.Owner, alpha, interactable, blocks, clip, into);
+    }
+
+    /// <summary>Adds every canvas's drawing to the list, after this frame's layout.</summary>
+    public void Emit(CanvasDrawList list)
+    {
+        RunLayout();
+        CollectGraphics(scratch);
+        foreach (GraphicEntry e in scratch)
+        {
+            GraphicEntry entry = e;
+            Scene.Contain(() => entry.Graphic.Emit(list, new DrawState(entry.Alpha, entry.Clip)));
+        }
+        scratch.Clear();
+    }
+
+    /// <summary>The topmost graphic under the screen point that takes hits, or null.</summary>
+    public Graphic? HitTest(Vector2 screenPoint) => HitEntry(screenPoint)?.Graphic;
+
+    private GraphicEntry? HitEntry(Vector2 screenPoint)
+    {
+        var list = new List<GraphicEntry>();
+        CollectGraphics(list);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            GraphicEntry e = list[i];
+            if (!e.BlocksHits || !e.Graphic.HitTarget) continue;
+            if (e.Clip is Box clip && !clip.Contains(screenPoint)) continue;
+            if (e.Graphic.HitTest(screenPoint)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the component takes input: no canvas group above it says otherwise.</summary>
+    public static bool IsInteractableInHierarchy(Component c)
+    {
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            CanvasGroup? g = t.Owner.GetComponent<CanvasGroup>();
+            if (g is { Enabled: true, Interactable: false }) return false;
+        }
+        return true;
+    }
+
+    private static T? FindUp<T>(Graphic g) where T : class
+    {
+        for (Transform? t = g.Transform; t != null; t = t.Parent)
+        {
+            foreach (Component c in t.Owner.Components)
+                if (c is T found && c.IsActiveAndEnabled) return found;
+        }
+        return null;
+    }
+
+    /// <summary>A press at the screen point; true when a canvas took it (the world must then ignore it).</summary>
+    public bool PointerDown(Vector2 screenPoint)
+    {
+        Graphic? hit = HitTest(screenPoint);
+        pressed = hit != null;
+        IKeyboardTarget? newFocus = hit == null ? null : FindUp<IKeyboardTarget>(hit);
+        if (!ReferenceEquals(newFocus, focus))
+        {
+            IKeyboardTarget? old = focus;
+            focus = newFocus;
+            if (old != null) Scene.Contain(old.OnBlur);
+            if (newFocus != null) Scene.Contain(newFocus.OnFocus);
+        }
+        if (hit == null) return false;
+        pointer.Position = screenPoint;
+        pointer.PressPosition = screenPoint;
+        pointer.Delta = Vector2.Zero;
+        pointer.Dragging = false;
+        pointer.PressedGraphic = hit;
+        pointer.Wheel = 0;
+        tapTarget = FindUp<ITapHandler>(hit);
+        dragTarget = FindUp<IDragHandler>(hit);
+        releaseTarget = FindUp<IReleaseHandler>(hit);
+        IPressHandler? press = FindUp<IPressHandler>(hit);
+        if (press != null) Scene.Contain(() => press.OnPress(pointer));
+        return true;
+    }
+
+    /// <summary>A pointer movement; true while a press that a canvas took is held.</summary>
+    public bool PointerMove(Vector2 screenPoint)
+    {
+        if (!pressed) return false;
+        pointer.Delta = screenPoint - pointer.Position;
+        pointer.Position = screenPoint;
+        if (!pointer.Dragging && Vector2.Distance(screenPoint, pointer.PressPosition) >= DragThreshold)
+        {
+            pointer.Dragging = true;
+            if (dragTarget != null) Scene.Contain(() => dragTarget.OnBeginDrag(pointer));
+        }
+        else if (pointer.Dragging && dragTarget != null && pointer.Delta != Vector2.Zero)
+        {
+            Scene.Contain(() => dragTarget.OnDrag(pointer));
+        }
+        return true;
+    }
+
+    /// <summary>The release; a tap goes out when it ends over the handler that was pressed, without a drag.</summary>
+    public bool PointerUp(Vector2 screenPoint)
+    {
+        if (!pressed) return false;
+        pressed = false;
+        pointer.Delta = screenPoint - pointer.Position;
+        pointer.Position = screenPoint;
+        if (releaseTarget != null) Scene.Contain(() => releaseTarget.OnRelease(pointer));
+        if (pointer.Dragging)
+        {
+            if (dragTarget != null) Scene.Contain(() => dragTarget.OnEndDrag(pointer));
+        }
+        else if (tapTarget != null)
+        {
+            Graphic? over = HitTest(screenPoint);
+            ITapHandler? nowTarget = over == null ? null : FindUp<ITapHandler>(over);
+            if (ReferenceEquals(nowTarget, tapTarget))
+            {
+                ITapHandler target = tapTarget;
+                Scene.Contain(() => target.OnTap(pointer));
+            }
+        }
+        tapTarget = null;
+        dragTarget = null;
+        releaseTarget = null;
+        return true;
+    }
+
+    /// <summary>Mouse-wheel notches over the screen point; true when a canvas graphic lies under it.</summary>
+    public bool PointerWheel(Vector2 screenPoint, float notches)
+    {
+        Graphic? hit = HitTest(screenPoint);
+        if (hit == null) return false;
+        IWheelHandler? handler = FindUp<IWheelHandler>(hit);
+        if (handler != null)
+        {
+            pointer.Position = screenPoint;
+            pointer.Wheel = notches;
+            Scene.Contain(() => handler.OnWheel(pointer));
+        }
+        return true;
+    }
+
+    /// <summary>Typed characters for the focused field; false when nothing has the focus.</summary>
+    public bool TypeText(string text)
+    {
+        if (focus == null || string.IsNullOrEmpty(text)) return false;
+        IKeyboardTarget target = focus;
+        Scene.Contain(() => target.OnTextTyped(text));
+        return true;
+    }
+
+    public bool PressKey(EditKey key)
+    {
+        if (focus == null) return false;
+        IKeyboardTarget target = focus;
+        Scene.Contain(() => target.OnKey(key));
+        return true;
+    }
+
+    /// <summary>Drops the keyboard focus (the focused field was hidden or destroyed).</summary>
+    public void ClearFocus(IKeyboardTarget? only = null)
+    {
+        if (focus == null || (only != null && !ReferenceEquals(only, focus))) return;
+        IKeyboardTarget old = focus;
+        focus = null;
+        Scene.Contain(old.OnBlur);
+    }
+}
