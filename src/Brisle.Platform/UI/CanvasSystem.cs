@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Input;
 using Brisle.Platform.UI.Layout;
 using Brisle.Platform.UI.Text;
 
@@ -8,10 +9,16 @@ namespace Brisle.Platform.UI;
 /// <summary>
 /// The canvases of one scene: the screen size they cover, their layout pass, their drawing and the
 /// pointer and keyboard events they take. Pointer input asks <see cref="PointerDown"/> and the others
-/// first; an event over any hit graphic is the canvases' and never reaches the world behind them.
+/// first (the system claims touches from the scene's input before the world sees them); an event over any
+/// hit graphic is the canvases' and never reaches the world behind them. The mouse wheel, typed text and
+/// editing keys come from the backend through <see cref="PointerWheel"/>, <see cref="TypeText"/> and
+/// <see cref="PressKey"/>.
 /// </summary>
-public sealed class CanvasSystem : IFrameSystem
+public sealed class CanvasSystem : IFrameSystem, IPointerClaimer
 {
+    /// <summary>Canvases are asked before any other layer that claims touches.</summary>
+    public const int ClaimPriority = 100;
+
     private readonly List<Canvas> canvases = new();
     private readonly List<GraphicEntry> scratch = new();
     private readonly PointerData pointer = new();
@@ -22,31 +29,30 @@ public sealed class CanvasSystem : IFrameSystem
     private IDragHandler? dragTarget;
     private IReleaseHandler? releaseTarget;
     private IKeyboardTarget? focus;
-    private Vector2 fixedScreenSize = new(540, 960);
 
     private CanvasSystem(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
 
     /// <summary>The canvas system of the scene, added as a render system on first use.</summary>
-    public static CanvasSystem For(Scene scene)
+    public static CanvasSystem For(Scene scene) => scene.GetOrAddService(static s =>
     {
-        CanvasSystem? existing = scene.GetSystem<CanvasSystem>();
-        if (existing != null) return existing;
-        var made = new CanvasSystem(scene);
-        scene.AddRenderSystem(made);
+        var made = new CanvasSystem(s);
+        s.AddRenderSystem(made);
+        InputSystem.Of(s).AddPointerClaimer(made, ClaimPriority);
         return made;
-    }
+    });
 
-    /// <summary>Where the screen size comes from (the window); without one, <see cref="ScreenSize"/> is a fixed value.</summary>
-    public Func<Vector2>? ScreenSource { get; set; }
-
-    /// <summary>The screen in pixels.</summary>
+    /// <summary>The screen in pixels (the scene's screen: the window).</summary>
     public Vector2 ScreenSize
     {
-        get => ScreenSource?.Invoke() ?? fixedScreenSize;
-        set => fixedScreenSize = value;
+        get => new(Scene.Screen.Width, Scene.Screen.Height);
+        set => Scene.Screen.SetSize((int)value.X, (int)value.Y);
     }
+
+    bool IPointerClaimer.TryClaimPress(PointerEventData data) => PointerDown(data.Position);
+    void IPointerClaimer.OnClaimedMove(PointerEventData data) => PointerMove(data.Position);
+    void IPointerClaimer.OnClaimedRelease(PointerEventData data) => PointerUp(data.Position);
 
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Tween;
 
 namespace Brisle.Platform.UI;
 
@@ -7,7 +8,7 @@ namespace Brisle.Platform.UI;
 /// Something drawn on a canvas inside its rectangle. Every graphic takes part in hit tests while
 /// <see cref="HitTarget"/> is set, whether or not it draws anything.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IOpacityTarget
 {
     private UiRect? rect;
 
@@ -15,6 +16,8 @@ public abstract class Graphic : Component
 
     /// <summary>The colour's opacity alone.</summary>
     public float Alpha { get => Color.A; set => Color = Color with { A = Math.Clamp(value, 0f, 1f) }; }
+
+    float IOpacityTarget.Opacity { get => Alpha; set => Alpha = value; }
 
     /// <summary>Takes part in pointer hit tests.</summary>
     public bool HitTarget { get; set; } = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisle.Platform.Input;
 using Brisle.Platform.UI;
 using Brisle.Platform.UI.Widgets;
 
@@ -70,5 +71,21 @@ public class CanvasHitTests
 
         // Outside every graphic the press is the world's.
         Assert.False(ui.System.PointerDown(new Vector2(10, 10)));
+    }
+
+    [Fact]
+    public void TouchesFromTheSceneInputReachCanvasesFirst()
+    {
+        using var ui = new UiFixture(1000, 1000);
+        UiRect r = UiFixture.Child(ui.Root, "button", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
+        UiFixture.AddGraphic<UiImage>(r);
+        int clicks = 0;
+        r.Owner.AddComponent<UiButton>().OnClick.AddListener(() => clicks++);
+        InputSystem input = InputSystem.Of(ui.Scene);
+        input.InjectPointer(PointerAction.Press, 500, 500);
+        ui.Scene.Step(1f / 60f);
+        input.InjectPointer(PointerAction.Release, 500, 500);
+        ui.Scene.Step(1f / 60f);
+        Assert.Equal(1, clicks);
     }
 }

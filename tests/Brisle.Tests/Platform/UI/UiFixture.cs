@@ -14,7 +14,7 @@ internal sealed class UiFixture : IDisposable
         Host = new HostContext(dir, new ManualClock());
         Scene = new Scene(Host);
         System = CanvasSystem.For(Scene);
-        System.ScreenSize = new Vector2(width, height);
+        Scene.Screen.SetSize((int)width, (int)height);
         Canvas = NewCanvas("canvas", scale);
     }
 
