@@ -1,0 +1,68 @@
+using System.Numerics;
+using Brisle.Platform.Engine;
+
+namespace Brisle.Platform.Graphics.Drawing;
+
+/// <summary>
+/// Builds each frame's <see cref="DrawList"/> without pixels: the visible sprites projected through the
+/// main camera in drawing order (ascending sorting order, then creation order), then every draw source.
+/// The window backend paints the same list, so tests see what a player would.
+/// </summary>
+public sealed class HeadlessRenderer : IFrameSystem
+{
+    private readonly Vector3[] corners = new Vector3[4];
+
+    private HeadlessRenderer(Scene scene, TextMeasurer? measurer)
+    {
+        DrawList = new DrawList(measurer);
+        scene.AddRenderSystem(this);
+    }
+
+    /// <summary>The scene's renderer, registered as its render system on first use.</summary>
+    public static HeadlessRenderer Of(Scene scene, TextMeasurer? measurer = null) =>
+        scene.GetOrAddService(s => new HeadlessRenderer(s, measurer));
+
+    /// <summary>The last frame's drawing.</summary>
+    public DrawList DrawList { get; }
+
+    public int FramesBuilt { get; private set; }
+
+    public void RunFrame(Scene scene)
+    {
+        Build(scene);
+        FramesBuilt++;
+    }
+
+    public void Build(Scene scene)
+    {
+        DrawList.Clear();
+        Camera? camera = Camera.FindMain(scene);
+        if (camera != null) AddSprites(scene, camera);
+        foreach (IDrawSource source in DrawSources.Of(scene).All)
+        {
+            DrawList.Layer = DrawLayer.Screen;
+            DrawList.Order = 0;
+            int depth = DrawList.ClipDepth;
+            try { source.Draw(DrawList, scene); }
+            catch (Exception ex) { scene.Host.Log.Exception(ex); }
+            // A source that forgot a PopClip must not clip the next one.
+            while (DrawList.ClipDepth > depth) DrawList.PopClip();
+        }
+    }
+
+    private void AddSprites(Scene scene, Camera camera)
+    {
+        DrawList.Layer = DrawLayer.World;
+        foreach (SpriteRenderer sprite in SpriteDrawList.Of(scene).Sorted())
+        {
+            if (!sprite.IsVisible || sprite.Color.A <= 0f) continue;
+            sprite.GetScreenCorners(camera, corners);
+            // Behind or at the camera there is nothing to see.
+            if (corners[0].Z <= camera.NearClip || corners[1].Z <= camera.NearClip || corners[2].Z <= camera.NearClip || corners[3].Z <= camera.NearClip) continue;
+            DrawList.Order = sprite.SortingOrder;
+            DrawList.AddQuad(sprite.Sprite!, Flat(corners[0]), Flat(corners[1]), Flat(corners[2]), Flat(corners[3]), sprite.Color);
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

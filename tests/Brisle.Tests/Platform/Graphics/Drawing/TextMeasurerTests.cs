@@ -1,0 +1,32 @@
+using Brisle.Platform.Graphics.Drawing;
+
+namespace Brisle.Tests.Platform.Graphics.Drawing;
+
+public class TextMeasurerTests
+{
+    [Fact]
+    public void DejaVuIsMeasuredWithoutAWindow()
+    {
+        Assert.True(File.Exists(TextMeasurer.RegularFontPath), "fonts-dejavu-core is not installed");
+        TextMeasurer m = TextMeasurer.Shared;
+
+        Assert.True(m.UsesFontFiles);
+        // DejaVu Sans: ascender 1901, descender 483 on 2048 units per em; its digits are 0.636 em wide.
+        Assert.Equal(1901f / 2048f, m.Regular.Ascent, 3);
+        Assert.Equal(483f / 2048f, m.Regular.Descent, 3);
+        Assert.Equal(0.636f * 40, m.Measure("8", 40), 0);
+        Assert.True(m.Measure("WWW", 20) > m.Measure("iii", 20) * 2);
+        Assert.Equal(m.Measure("Hint 1 of 3", 12) * 3, m.Measure("Hint 1 of 3", 36), 2);
+        Assert.True(m.Measure("Score", 20, bold: true) > m.Measure("Score", 20));
+        Assert.True(m.Measure("\u2660\u2665", 20) > 0);
+    }
+
+    [Fact]
+    public void AMissingFontFallsBackToTheBuiltInApproximation()
+    {
+        TextMeasurer m = TextMeasurer.Load("/nonexistent/Regular.ttf", "/nonexistent/Bold.ttf");
+        Assert.False(m.UsesFontFiles);
+        Assert.Equal(0.6f * 10 * 4, m.Measure("Undo", 10), 3);
+        Assert.True(m.LineHeight(10) > 10);
+    }
+}
