@@ -35,6 +35,8 @@ public abstract class Component
         }
     }
 
+    internal void SetEnabledSilently(bool value) => enabled = value;
+
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 

@@ -148,6 +148,87 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>
+    /// An active copy of <paramref name="template"/> and its whole child hierarchy, under
+    /// <paramref name="parent"/> (keeping the template's local placement) or at the template's world
+    /// placement. Each component is a new instance with its set-up copied (see <see cref="WiredAttribute"/>),
+    /// and references into the template hierarchy point at the copies. The copies' created and enabled calls
+    /// run inside this call (all created calls first); their before-first-frame calls come before their first frame.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed object '{template.Name}'.");
+        if (template.Scene != this) throw new InvalidOperationException($"'{template.Name}' belongs to another scene.");
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Template, Component Copy)>();
+        var made = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        SceneObject root = CopyObject(template, parent, isRoot: true, map, pairs, made);
+        foreach ((Component t, Component c) in pairs) TemplateCopier.CopyFields(t, c, map);
+
+        foreach ((_, Component c) in pairs) components.Add(c);
+        foreach ((_, Component c) in pairs)
+        {
+            if (c.IsDestroyed || c.createdCalled || !c.Owner.ActiveInHierarchy) continue;
+            c.createdCalled = true;
+            Invoke(c, static x => x.OnCreated());
+        }
+        foreach ((_, Component c) in pairs)
+            if (!c.IsDestroyed && c.Owner.ActiveInHierarchy) Activate(c);
+        return root;
+    }
+
+    private SceneObject CopyObject(SceneObject source, Transform? parent, bool isRoot, Dictionary<object, object> map,
+        List<(Component, Component)> pairs, HashSet<SceneObject> made)
+    {
+        var copy = new SceneObject(this, source.Name)
+        {
+            Tag = source.Tag,
+            HideFlags = source.HideFlags,
+            KeepAcrossLoads = source.KeepAcrossLoads,
+        };
+        // The copy itself is active; objects under it keep their own flags.
+        if (!isRoot && !source.ActiveSelf) copy.SetActiveSelfSilently(false);
+        objects.Add(copy);
+        made.Add(copy);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+
+        Transform from = source.Transform, to = copy.Transform;
+        if (parent != null) to.SetParent(parent, keepWorldPosition: false);
+        if (parent != null || !isRoot)
+        {
+            to.LocalPosition = from.LocalPosition;
+            to.LocalEulerAngles = from.LocalEulerAngles;
+            to.LocalScale = from.LocalScale;
+        }
+        else
+        {
+            to.LocalPosition = from.Position;
+            to.LocalEulerAngles = from.EulerAngles;
+            to.LocalScale = from.LossyScale;
+        }
+
+        foreach (Component c in source.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            cc.Owner = copy;
+            cc.SetEnabledSilently(c.Enabled);
+            copy.AddComponentInternal(cc);
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+        foreach (Transform child in from.Children.ToArray())
+        {
+            // Copying under a descendant of the template must not copy the copy.
+            if (made.Contains(child.Owner)) continue;
+            CopyObject(child.Owner, to, isRoot: false, map, pairs, made);
+        }
+        return copy;
+    }
+
     internal Component AttachComponent(SceneObject obj, Component component)
     {
         if (obj.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{obj.Name}'.");

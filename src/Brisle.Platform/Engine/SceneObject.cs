@@ -45,6 +45,8 @@ public sealed class SceneObject
         if (wasActive != isActive) Scene.OnHierarchyActivationChanged(this, isActive);
     }
 
+    internal void SetActiveSelfSilently(bool value) => activeSelf = value;
+
     public T AddComponent<T>() where T : Component, new() => (T)Scene.AttachComponent(this, new T());
 
     public Component AddComponent(Type type)

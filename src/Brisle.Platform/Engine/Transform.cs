@@ -80,6 +80,7 @@ public sealed class Transform
 
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
+        Quaternion oldParentRotation = parent?.Rotation ?? Quaternion.Identity;
         Vector3 worldScale = LossyScale;
         parent?.children.Remove(this);
         parent = newParent;
@@ -87,7 +88,10 @@ public sealed class Transform
         if (keepWorldPosition)
         {
             Position = worldPosition;
-            Rotation = worldRotation;
+            // Between parents turned alike (the usual case: unrotated cards and columns) the local angles stay
+            // exactly as they were; going through a quaternion could rewrite (0, 180, 0) as (180, 0, 180).
+            Quaternion newParentRotation = newParent?.Rotation ?? Quaternion.Identity;
+            if (MathF.Abs(Quaternion.Dot(oldParentRotation, newParentRotation)) < 0.9999999f) Rotation = worldRotation;
             Vector3 parentScale = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
         }
@@ -150,6 +154,8 @@ public sealed class Transform
     {
         degrees %= 360f;
         if (degrees < 0) degrees += 360f;
+        // Float noise around a whole turn must read as 0, not 359.9999 or 360: tweens interpolate angles as stored.
+        if (degrees < 1e-3f || 360f - degrees < 1e-3f) return 0f;
         return degrees;
     }
 }

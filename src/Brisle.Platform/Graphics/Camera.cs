@@ -13,8 +13,11 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [field: Wired]
     public float FieldOfView { get; set; } = 60f;
+    [field: Wired]
     public float NearClip { get; set; } = 0.3f;
+    [field: Wired]
     public float FarClip { get; set; } = 1000f;
 
     /// <summary>Width / height of the screen; it changes only when the screen is resized.</summary>

@@ -12,15 +12,18 @@ namespace Brisle.Platform.Graphics;
 /// </summary>
 public sealed class SpriteRenderer : Component, IOpacityTarget
 {
-    private Vector2 size = Vector2.One;
+    [Wired] private Vector2 size = Vector2.One;
 
+    [field: Wired]
     public Sprite? Sprite { get; set; }
     public string? PictureName => Sprite?.Name;
 
     /// <summary>World width and height before the transform's scale (cards are 0.395 x 0.568).</summary>
     public Vector2 Size { get => size; set => size = value; }
 
+    [field: Wired]
     public int SortingOrder { get; set; }
+    [field: Wired]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The colour's opacity, 0..1.</summary>
@@ -33,6 +36,7 @@ public sealed class SpriteRenderer : Component, IOpacityTarget
     float IOpacityTarget.Opacity { get => Alpha; set => Alpha = value; }
 
     /// <summary>Horizontal scale of the picture, +1 or -1 (a face drawn on a picture turned 180° about y uses -1).</summary>
+    [field: Wired]
     public float FlipX { get; set; } = 1f;
 
     /// <summary>Creation rank among the scene's renderers: the tie-break of equal sorting orders.</summary>

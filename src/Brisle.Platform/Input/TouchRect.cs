@@ -12,12 +12,17 @@ namespace Brisle.Platform.Input;
 /// </summary>
 public sealed class TouchRect : Component
 {
+    [field: Wired]
     public Vector2 Size { get; set; } = Vector2.One;
+    [field: Wired]
     public Vector2 Offset { get; set; }
     /// <summary>The rectangle's own drawing order, used when <see cref="UseOwnSortingOrder"/> is set or no sprite is found.</summary>
+    [field: Wired]
     public int SortingOrder { get; set; }
+    [field: Wired]
     public bool UseOwnSortingOrder { get; set; }
     /// <summary>The sprite whose order this rectangle takes; null: looked up on the object and its children.</summary>
+    [field: Wired]
     public SpriteRenderer? OrderSource { get; set; }
 
     /// <summary>Creation rank: among equal orders, the later rectangle is on top, as drawing does.</summary>
