@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brisle.Platform.Engine;
 
 namespace Welkor.Core.Tasks;
@@ -14,6 +15,34 @@ internal static class KitTimers
     /// <summary>Durations the platform timers accept: negatives (other than the infinite one) count as zero.</summary>
     public static TimeSpan Clamp(TimeSpan delay) =>
         delay < TimeSpan.Zero && delay != Timeout.InfiniteTimeSpan ? TimeSpan.Zero : delay;
+
+    /// <summary>
+    /// A platform delay whose task ends inline on the timer's thread (or the cancelling thread). The runtime's
+    /// own delay over a time provider completes its continuations asynchronously, which would let a
+    /// dispatcher's turn pass before the delay's end reaches it.
+    /// </summary>
+    public static Task Delay(TimeSpan delay, CancellationToken cancellationToken)
+    {
+        if (cancellationToken.IsCancellationRequested) return Task.FromCanceled(cancellationToken);
+        delay = Clamp(delay);
+        if (delay == TimeSpan.Zero) return Task.CompletedTask;
+        var source = new TaskCompletionSource<bool>();
+        var registration = new StrongBox<CancellationTokenRegistration>();
+        System.Threading.ITimer timer = Provider.CreateTimer(_ =>
+        {
+            if (source.TrySetResult(true)) registration.Value.Unregister();
+        }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        if (cancellationToken.CanBeCanceled)
+        {
+            registration.Value = cancellationToken.Register(() =>
+            {
+                if (source.TrySetCanceled(cancellationToken)) timer.Dispose();
+            });
+        }
+        source.Task.ContinueWith(_ => timer.Dispose(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+        return source.Task;
+    }
 
     /// <summary>Seconds as a duration, rounded half away from zero to whole ticks.</summary>
     public static TimeSpan FromSeconds(float seconds) =>

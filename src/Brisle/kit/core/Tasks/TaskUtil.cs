@@ -105,7 +105,7 @@ public static partial class TaskUtil
             var built = new MainThreadDispatcher();
             if (Interlocked.CompareExchange(ref cachedThreadDispatcher, built, null) != null) built.Dispose();
         }
-        Task platformDelay = Task.Delay(KitTimers.Clamp(delay), KitTimers.Provider, cancellationToken);
+        Task platformDelay = KitTimers.Delay(delay, cancellationToken);
         platformDelay.Callback(ended => Volatile.Read(ref cachedThreadDispatcher)!.Invoke(() => WTaskExtensions.MarshalResults(source, ended)));
         return source.Task;
     }
