@@ -1,3 +1,5 @@
+using Brisle.Platform.Storage;
+
 namespace Brisle.Desktop;
 
 public static class Program
@@ -6,7 +8,27 @@ public static class Program
     {
         int loop = Array.IndexOf(args, StoreWriteLoop.Flag);
         if (loop >= 0 && loop + 1 < args.Length) return StoreWriteLoop.Run(args[loop + 1]);
-        Console.WriteLine("Brisle");
-        return 0;
+        DesktopOptions options;
+        string dataPath;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+            dataPath = DataFolder.Resolve(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine("usage: Brisle.Desktop [--data-dir DIR] [--size WxH] [--device phone|notch|tablet] [--frames N] [--screenshot PATH] [--input FILE]");
+            return 2;
+        }
+        try
+        {
+            return new DesktopLoop(options, dataPath).Run();
+        }
+        catch (Exception ex) when (ex is FormatException or IOException)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
     }
 }

@@ -1,0 +1,90 @@
+using Brisle.Platform.Graphics.Drawing;
+using Raylib_cs;
+
+namespace Brisle.Platform.Graphics.Raylib;
+
+/// <summary>
+/// Fonts rasterized at the exact pixel size they are drawn at, one per (weight, size), so text is crisp at
+/// any scale. Without the font files the built-in font is used. Needs the window's graphics context.
+/// </summary>
+public sealed class RaylibFonts : IDisposable
+{
+    private readonly Dictionary<(bool Bold, int Height), Font> cache = new();
+    private readonly byte[]? regular;
+    private readonly byte[]? bold;
+
+    public RaylibFonts(TextMeasurer measurer)
+    {
+        Measurer = measurer;
+        regular = Read(measurer.Regular.Source);
+        bold = Read(measurer.Bold.Source) ?? regular;
+    }
+
+    public TextMeasurer Measurer { get; }
+    public bool HasFontFiles => regular != null;
+
+    /// <summary>The font whose line height is <paramref name="size"/> em pixels times the line ratio, rounded.</summary>
+    public unsafe Font Get(float size, bool isBold)
+    {
+        byte[]? data = isBold ? bold : regular;
+        if (data == null) return Raylib_cs.Raylib.GetFontDefault();
+        int height = Math.Clamp((int)MathF.Round(Measurer.LineHeight(size, isBold)), 4, 1024);
+        if (cache.TryGetValue((isBold, height), out Font font)) return font;
+        int[] codepoints = FontMetrics.Codepoints;
+        sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            font = Raylib_cs.Raylib.LoadFontFromMemory(ext, bytes, data.Length, height, cps, codepoints.Length);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        cache[(isBold, height)] = font;
+        return font;
+    }
+
+    /// <summary>
+    /// Draws one line with its box's top-left corner at (x, top) in window pixels (y down), placing each glyph
+    /// by the measurer's advances so the drawn width is the measured one.
+    /// </summary>
+    public void DrawLine(string text, float x, float top, float size, bool isBold, Raylib_cs.Color color)
+    {
+        Font font = Get(size, isBold);
+        if (!HasFontFiles)
+        {
+            Raylib_cs.Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, top), size, size / 10f, color);
+            return;
+        }
+        FontMetrics metrics = Measurer.Font(isBold);
+        float pen = x;
+        foreach (System.Text.Rune rune in text.EnumerateRunes())
+        {
+            if (rune.Value != ' ')
+                Raylib_cs.Raylib.DrawTextCodepoint(font, rune.Value, new System.Numerics.Vector2(MathF.Round(pen), MathF.Round(top)), font.BaseSize, color);
+            pen += metrics.AdvancePerEm(rune.Value) * size;
+        }
+    }
+
+    /// <summary>Draws one glyph with the centre of its inked box at (cx, cy) in window pixels (y down).</summary>
+    public void DrawGlyphCentered(int codepoint, float size, bool isBold, float cx, float cy, Raylib_cs.Color color)
+    {
+        Font font = Get(size, isBold);
+        Rectangle rec = Raylib_cs.Raylib.GetGlyphAtlasRec(font, codepoint);
+        GlyphInfo glyph = Raylib_cs.Raylib.GetGlyphInfo(font, codepoint);
+        float scale = HasFontFiles ? 1f : size / font.BaseSize;
+        float x = cx - (glyph.OffsetX + rec.Width / 2f) * scale;
+        float y = cy - (glyph.OffsetY + rec.Height / 2f) * scale;
+        Raylib_cs.Raylib.DrawTextCodepoint(font, codepoint, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), font.BaseSize * scale, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (Font font in cache.Values) Raylib_cs.Raylib.UnloadFont(font);
+        cache.Clear();
+    }
+
+    private static byte[]? Read(string? path)
+    {
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Brisle.Platform.Graphics.Drawing;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brisle.Platform.Graphics.Raylib;
+
+/// <summary>
+/// Paints a <see cref="DrawList"/> into the window. The list is in screen pixels with y up; the window's
+/// y runs down, so every y is turned here and nowhere else. Call <see cref="Prepare"/> before the frame's
+/// drawing begins (it may redraw the card pictures), then <see cref="Paint"/> between begin and end.
+/// </summary>
+public sealed class RaylibPainter : IDisposable
+{
+    private const int GlQuads = 0x0007;
+
+    public RaylibPainter(TextMeasurer measurer)
+    {
+        Fonts = new RaylibFonts(measurer);
+        Cards = new RaylibCardPainter(Fonts);
+    }
+
+    public RaylibFonts Fonts { get; }
+    public RaylibCardPainter Cards { get; }
+    /// <summary>What shows where nothing is drawn: the green of the card table.</summary>
+    public RColor ClearColor { get; set; } = new(17, 94, 52, 255);
+
+    public void Prepare(DrawList list) => Cards.Prepare(list);
+
+    public void Paint(DrawList list, int screenWidth, int screenHeight)
+    {
+        Raylib_cs.Raylib.ClearBackground(ClearColor);
+        bool clipping = false;
+        ScreenRect clip = default;
+        // Quads may be mirrored (a card turned past its edge); culling would drop them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (DrawCommand c in list.Sorted())
+        {
+            if (c.HasClip != clipping || (c.HasClip && c.Clip != clip))
+            {
+                if (clipping) Raylib_cs.Raylib.EndScissorMode();
+                clipping = c.HasClip;
+                clip = c.Clip;
+                if (clipping)
+                {
+                    int x = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(screenHeight - clip.Top);
+                    Raylib_cs.Raylib.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(screenHeight - clip.Y) - top));
+                }
+            }
+            switch (c.Kind)
+            {
+                case DrawKind.Quad: PaintQuad(c, screenHeight); break;
+                case DrawKind.Rect: PaintRect(c, screenHeight); break;
+                case DrawKind.Text: PaintText(c, screenHeight); break;
+            }
+        }
+        if (clipping) Raylib_cs.Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public static RColor ToRaylib(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    private void PaintQuad(DrawCommand c, int screenHeight)
+    {
+        Vector2 bl = c.BottomLeft, br = c.BottomRight, tr = c.TopRight, tl = c.TopLeft;
+        // An upright quad lands on whole pixels, so a picture drawn at its own size stays sharp.
+        if (bl.Y == br.Y && tl.Y == tr.Y && bl.X == tl.X && br.X == tr.X)
+        {
+            bl = Round(bl); br = Round(br); tr = Round(tr); tl = Round(tl);
+        }
+        RColor tint = ToRaylib(c.Color);
+        bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture);
+        Rlgl.SetTexture(textured ? texture.Id : 0);
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Render textures hold their rows bottom-up: the picture's top is at v = 1.
+        Vertex(tl, 0, 1, screenHeight);
+        Vertex(bl, 0, 0, screenHeight);
+        Vertex(br, 1, 0, screenHeight);
+        Vertex(tr, 1, 1, screenHeight);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v, int screenHeight)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    private static void PaintRect(DrawCommand c, int screenHeight)
+    {
+        ScreenRect b = c.Bounds;
+        var rect = new Rectangle(b.X, screenHeight - b.Top, b.Width, b.Height);
+        RColor color = ToRaylib(c.Color);
+        float shorter = MathF.Min(b.Width, b.Height);
+        if (c.CornerRadius <= 0 || shorter <= 0) Raylib_cs.Raylib.DrawRectangleRec(rect, color);
+        else Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2 * c.CornerRadius / shorter), 10, color);
+    }
+
+    private void PaintText(DrawCommand c, int screenHeight)
+    {
+        if (string.IsNullOrEmpty(c.Text)) return;
+        ScreenRect b = c.Bounds;
+        Fonts.DrawLine(c.Text, b.X, screenHeight - b.Top, c.FontSize, c.Bold, ToRaylib(c.Color));
+    }
+
+    public void Dispose()
+    {
+        Cards.Dispose();
+        Fonts.Dispose();
+    }
+}
