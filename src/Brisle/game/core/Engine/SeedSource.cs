@@ -1,3 +1,5 @@
+using Brisle.Platform.Engine;
+
 namespace Brisle.Board.Engine;
 
 /// <summary>
@@ -6,5 +8,6 @@ namespace Brisle.Board.Engine;
 /// </summary>
 internal static class SeedSource
 {
-    public static int Next(int minInclusive, int maxExclusive) => Random.Shared.Next(minInclusive, maxExclusive);
+    public static int Next(int minInclusive, int maxExclusive) =>
+        Host.IsSet ? EngineRandom.Of(Host.Current).Range(minInclusive, maxExclusive) : Random.Shared.Next(minInclusive, maxExclusive);
 }

@@ -100,4 +100,18 @@ public class RandomDeckCreatorTests
         Assert.Equal(0, RandomDeckCreator.GetSeedNumber(0));
         for (int i = 0; i < 1000; i++) Assert.InRange(RandomDeckCreator.GetSeedNumber(-1), 0, 399_998);
     }
+
+    [Fact]
+    public void NewSeedsComeFromTheDevicesEngineRandom()
+    {
+        int[] Draw(int seed)
+        {
+            using var host = new GameTestHost();
+            host.Context.Set(new Brisle.Platform.Engine.EngineRandom(seed));
+            return Enumerable.Range(0, 5).Select(_ => RandomDeckCreator.GetSeedNumber(-1)).ToArray();
+        }
+        Assert.Equal(Draw(42), Draw(42));
+        var expected = new Brisle.Platform.Engine.EngineRandom(42);
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => expected.Range(0, 399_999)), Draw(42));
+    }
 }
