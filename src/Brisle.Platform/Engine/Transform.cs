@@ -43,8 +43,26 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Most transforms keep still most frames: rebuild (with its sines and cosines) only on change.
+            if (!matrixValid || localPosition != matrixPosition || localEuler != matrixEuler || localScale != matrixScale)
+            {
+                matrixPosition = localPosition;
+                matrixEuler = localEuler;
+                matrixScale = localScale;
+                matrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(EulerToQuaternion(localEuler)) * Matrix4x4.CreateTranslation(localPosition);
+                matrixValid = true;
+            }
+            return matrix;
+        }
+    }
+
+    private Matrix4x4 matrix;
+    private Vector3 matrixPosition, matrixEuler, matrixScale;
+    private bool matrixValid;
 
     public Vector3 Position
     {

@@ -28,14 +28,25 @@ public sealed class Camera : Component
     /// <summary>The camera tagged "MainCamera" on an active object, else the first active camera, or null.</summary>
     public static Camera? FindMain(Scene scene)
     {
+        List<Camera>? cameras = scene.TryGetService<CameraList>()?.Cameras;
+        if (cameras == null) return null;
         Camera? first = null;
-        foreach (Camera c in scene.FindComponents<Camera>())
+        foreach (Camera c in cameras)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c.Tag == MainCameraTag) return c;
             first ??= c;
         }
         return first;
+    }
+
+    protected internal override void OnEnabled() => Scene.GetOrAddService(static _ => new CameraList()).Cameras.Add(this);
+    protected internal override void OnDisabled() => Scene.TryGetService<CameraList>()?.Cameras.Remove(this);
+
+    // Enabled cameras in the order they were enabled, so finding the main one allocates nothing per frame.
+    private sealed class CameraList
+    {
+        public readonly List<Camera> Cameras = new();
     }
 
     private float TanHalfFov => MathF.Tan(FieldOfView * (MathF.PI / 180f) * 0.5f);
@@ -76,11 +87,19 @@ public sealed class Camera : Component
     /// <summary>Screen pixel (x, y) of a world point, with z its depth in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreen(Vector3 world)
     {
-        Vector3 v = Vector3.Transform(world, ViewMatrix);
+        Matrix4x4 view = ViewMatrix;
+        return WorldToScreen(world, in view);
+    }
+
+    /// <summary>Same as <see cref="WorldToScreen(Vector3)"/> with <see cref="ViewMatrix"/> computed once by the caller.</summary>
+    public Vector3 WorldToScreen(Vector3 world, in Matrix4x4 view)
+    {
+        Vector3 v = Vector3.Transform(world, view);
         float tan = TanHalfFov;
+        float aspect = Aspect;
         // A point on the camera plane has no image; keep the numbers finite.
-        float depth = MathF.Abs(v.Z) < 1e-6f ? MathF.CopySign(1e-6f, v.Z == 0 ? 1f : v.Z) : v.Z;
-        float nx = v.X / (depth * tan * Aspect);
+        float depth = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0f ? -1e-6f : 1e-6f) : v.Z;
+        float nx = v.X / (depth * tan * aspect);
         float ny = v.Y / (depth * tan);
         return new Vector3((nx + 1f) * 0.5f * PixelWidth, (ny + 1f) * 0.5f * PixelHeight, v.Z);
     }

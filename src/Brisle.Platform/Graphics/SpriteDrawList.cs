@@ -27,11 +27,14 @@ public sealed class SpriteDrawList
         renderers.Remove(renderer);
     }
 
-    /// <summary>Every enabled renderer (visible or not) sorted for drawing; check <see cref="SpriteRenderer.IsVisible"/> on each.</summary>
-    public IReadOnlyList<SpriteRenderer> Sorted()
+    /// <summary>
+    /// Every enabled renderer (visible or not) sorted for drawing; check <see cref="SpriteRenderer.IsVisible"/>
+    /// on each. The list is the draw list's own, reused every call: read it, do not change it.
+    /// </summary>
+    public List<SpriteRenderer> Sorted()
     {
         // Orders change every frame during drags and deals, so sort every call; the list is nearly sorted.
-        renderers.Sort(DrawOrder.Instance);
+        renderers.Sort(DrawOrder.Comparison);
         return renderers;
     }
 
@@ -41,6 +44,8 @@ public sealed class SpriteDrawList
     public sealed class DrawOrder : IComparer<SpriteRenderer>
     {
         public static readonly DrawOrder Instance = new();
+        // A cached delegate: sorting with an IComparer would make a new one on every call.
+        internal static readonly Comparison<SpriteRenderer> Comparison = Instance.Compare;
 
         public int Compare(SpriteRenderer? a, SpriteRenderer? b)
         {

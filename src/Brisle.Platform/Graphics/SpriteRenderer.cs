@@ -70,6 +70,7 @@ public sealed class SpriteRenderer : Component, IOpacityTarget
     public void GetScreenCorners(Camera camera, Span<Vector3> corners)
     {
         GetWorldCorners(corners);
-        for (int i = 0; i < 4; i++) corners[i] = camera.WorldToScreen(corners[i]);
+        Matrix4x4 view = camera.ViewMatrix;
+        for (int i = 0; i < 4; i++) corners[i] = camera.WorldToScreen(corners[i], in view);
     }
 }

@@ -64,11 +64,14 @@ public sealed class TouchRect : Component
     {
         Span<Vector3> c = stackalloc Vector3[4];
         GetWorldCorners(c);
-        for (int i = 0; i < 4; i++)
+        if (camera != null)
         {
-            if (camera == null) continue;
-            c[i] = camera.WorldToScreen(c[i]);
-            if (c[i].Z <= 0f) return false;
+            Matrix4x4 view = camera.ViewMatrix;
+            for (int i = 0; i < 4; i++)
+            {
+                c[i] = camera.WorldToScreen(c[i], in view);
+                if (c[i].Z <= 0f) return false;
+            }
         }
         return InsideQuad(c, point);
     }
