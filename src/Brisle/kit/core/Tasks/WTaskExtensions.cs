@@ -187,11 +187,11 @@ public static partial class WTaskExtensions
     }
 
     /// <summary>The one registration behind every callback operation.</summary>
-    private static Task<U> Register<TTask, U>(TTask input, Func<TTask, U> callback, Mode mode, Delegate original)
+    private static Task<U> Register<TTask, U>(TTask input, Func<TTask, U> callback, Mode mode, Delegate? original)
         where TTask : Task
     {
         var source = new TaskCompletionSource<U>();
-        CallbackInfo? record = AddCallbackTrace(input, original, source.Task);
+        CallbackInfo? record = original == null ? null : AddCallbackTrace(input, original, source.Task);
         input.ContinueWith(_ => Complete(input, callback, mode, source, record), CancellationToken.None, Inline, TaskScheduler.Default);
         return source.Task;
     }
