@@ -1,0 +1,7 @@
+namespace Welkor.Core.EngineUtil;
+
+public enum FormFactor
+{
+    Tablet = 0,
+    Phone = 1,
+}
