@@ -70,7 +70,7 @@ public sealed class InputSystem : IFrameSystem
     public void InjectPointer(PointerAction action, float x, float y) =>
         pending.Enqueue(new InputEvent(EventKind.Pointer, action, default, true, new Vector2(x, y)));
 
-    /// <summary>Queues a key going down (or up).</summary>
+    /// <summary>Queues a key press (or release). Each press is a "went down" in the frame that handles it.</summary>
     public void InjectKey(Key key, bool down = true) =>
         pending.Enqueue(new InputEvent(EventKind.Key, default, key, down, default));
 
@@ -148,8 +148,10 @@ public sealed class InputSystem : IFrameSystem
     private void ApplyKey(Key key, bool down)
     {
         int k = (int)key;
-        if (down && !keyHeld[k]) keyDown[k] = true;
-        if (!down && keyHeld[k]) keyUp[k] = true;
+        // Every injected press counts, even without a release in between: backends that report only
+        // presses (edge-detected by the window library) must still get each one.
+        if (down) keyDown[k] = true;
+        else if (keyHeld[k]) keyUp[k] = true;
         keyHeld[k] = down;
     }
 

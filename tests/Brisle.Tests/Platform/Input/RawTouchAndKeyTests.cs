@@ -64,13 +64,14 @@ public class RawTouchAndKeyTests : IDisposable
         Assert.True(Input.GetKey(Key.Escape));
         h.Frame();
         Assert.False(Input.BackKeyDown);
-        // Held keys repeat no "down"; a release and a new press does.
-        Input.InjectKey(Key.Escape);
-        h.Frame();
-        Assert.False(Input.BackKeyDown);
-        Input.InjectKey(Key.Escape, down: false);
+        // A backend that reports presses only (no releases) still gets every one.
         Input.InjectKey(Key.Escape);
         h.Frame();
         Assert.True(Input.BackKeyDown);
+        Input.InjectKey(Key.Escape, down: false);
+        h.Frame();
+        Assert.False(Input.BackKeyDown);
+        Assert.True(Input.GetKeyUp(Key.Escape));
+        Assert.False(Input.GetKey(Key.Escape));
     }
 }
