@@ -71,8 +71,15 @@ public sealed class TaskLock
     {
         // The caller's synchronous continuations run here, while this piece still holds the head.
         MarshalResults(src, ended, default!);
-        lock (sync) queuedTasks.Dequeue();
-        Pump();
+        bool next;
+        lock (sync)
+        {
+            queuedTasks.Dequeue();
+            next = queuedTasks.Count > 0;
+        }
+        // Whoever finds a piece waiting starts it: this completion when one was queued behind it, else
+        // the entry that finds the section idle. Looking again outside the lock would let both start it.
+        if (next) Pump();
     }
 
     private void Pump()

@@ -1,0 +1,84 @@
+using System.Text;
+using Brisle.Platform.Engine;
+
+namespace Brisle.Platform.Sdk;
+
+/// <summary>
+/// The crash-reporting service of the simulated device. It keeps the texts it is given: the last
+/// <see cref="KeptLineCount"/> in memory, for tests, and every one appended to <see cref="ReportFileName"/>
+/// in the data folder, where a real service would hold them until the next crash report.
+/// </summary>
+public sealed class CrashReporter
+{
+    public const string ReportFileName = "crash-reports";
+    public const int KeptLineCount = 200;
+
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+    private readonly object gate = new();
+    private readonly Queue<string> recent = new();
+    private int dependencyChecks;
+    private volatile CrashReporterStatus dependencyStatus = CrashReporterStatus.Available;
+
+    public CrashReporter(string dataPath)
+    {
+        ReportPath = Path.Combine(dataPath, ReportFileName);
+        DefaultApp = new CrashApp(this);
+    }
+
+    /// <summary>The device's crash reporter, made on first use.</summary>
+    public static CrashReporter For(HostContext host) => host.GetOrAdd(h => new CrashReporter(h.DataPath));
+
+    public string ReportPath { get; }
+
+    /// <summary>The one application instance that log texts are given to.</summary>
+    public CrashApp DefaultApp { get; }
+
+    /// <summary>What the next dependency checks answer; tests set other values.</summary>
+    public CrashReporterStatus DependencyStatus
+    {
+        get => dependencyStatus;
+        set => dependencyStatus = value;
+    }
+
+    public int DependencyChecks => Volatile.Read(ref dependencyChecks);
+
+    /// <summary>
+    /// Checks the service's dependencies. Like a real service, it answers on a pool thread, and
+    /// continuations that run synchronously run there too.
+    /// </summary>
+    public Task<CrashReporterStatus> CheckDependencies()
+    {
+        Interlocked.Increment(ref dependencyChecks);
+        CrashReporterStatus answer = dependencyStatus;
+        var done = new TaskCompletionSource<CrashReporterStatus>();
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            var (source, status) = ((TaskCompletionSource<CrashReporterStatus>, CrashReporterStatus))state!;
+            source.SetResult(status);
+        }, (done, answer));
+        return done.Task;
+    }
+
+    /// <summary>The texts received, oldest first, at most <see cref="KeptLineCount"/>.</summary>
+    public IReadOnlyList<string> RecentLines
+    {
+        get { lock (gate) return recent.ToArray(); }
+    }
+
+    internal void Append(string text)
+    {
+        lock (gate)
+        {
+            recent.Enqueue(text);
+            while (recent.Count > KeptLineCount) recent.Dequeue();
+            try
+            {
+                File.AppendAllText(ReportPath, text + "\n", Utf8NoBom);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A crash reporter that cannot store a breadcrumb must never take the game down with it.
+            }
+        }
+    }
+}

@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Text;
+using Brisle.Platform.Engine;
+using Welkor.Core.Tasks;
+
+namespace Brisle.Utilities.Logging;
+
+/// <summary>
+/// The log files: the current file, its rotation, pruning of old files and reading them all back.
+/// Every write and every read-back runs inside one serialized section, so they never interleave.
+/// </summary>
+/// <remarks>
+/// Files are named prefix + opening time (UTC, "yyyyMMdd-HH.mm.ss.fff") + ".log", so names sort in the
+/// order of creation. Each holds one UTF-8 line per message, each ended by a line feed, and is opened for
+/// appending with reading and writing by others allowed, so the read-back can open a file being written.
+/// </remarks>
+public sealed class LogFileIO : IDisposable
+{
+    private const int FileDateLength = 21;
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+    private static readonly Task<bool> Failed = Task.FromResult(false);
+    private static readonly Task<bool> Written = Task.FromResult(true);
+
+    private readonly LoggerConfig _config;
+    private readonly ITimeProvider _timeProvider;
+    private readonly IFileSystemSyncer _fileSystemSyncer;
+    private readonly AppLog _console;
+    private readonly TaskLock _taskLock = new();
+    private string? _logFile;
+    private StreamWriter? _streamWriter;
+    private DateTime _currentLogFileDate;
+    private bool _openFailed;
+
+    public LogFileIO(LoggerConfig config, IFileSystemSyncer fileSystemSyncer)
+        : this(config, fileSystemSyncer, Host.Current.Log)
+    {
+    }
+
+    internal LogFileIO(LoggerConfig config, IFileSystemSyncer fileSystemSyncer, AppLog console)
+    {
+        _config = config;
+        _timeProvider = config.TimeProvider;
+        _fileSystemSyncer = fileSystemSyncer;
+        _console = console;
+        OpenLogFile();
+    }
+
+    /// <summary>The full path of the current file.</summary>
+    internal string? CurrentFile => _logFile;
+
+    /// <summary>Appends one line to the current file, rotating first when it is due; false when nothing was written.</summary>
+    public Task<bool> WriteToFile(string message) => _taskLock.Lock(() => AsOwnWork(() => Write(message) ? Written : Failed));
+
+    /// <summary>Every log file, oldest first, as one text; "" when there are none or reading fails.</summary>
+    public Task<string> ReadLogs() => _taskLock.Lock(() => AsOwnWork(() => Task.FromResult(ReadAll())));
+
+    /// <summary>Flushes and closes the current file; later writes fail.</summary>
+    public void Dispose()
+    {
+        _taskLock.Lock(() => AsOwnWork(() =>
+        {
+            CloseWriter();
+            _openFailed = true;
+            return Written;
+        })).GetAwaiter().GetResult();
+    }
+
+    private static Task<T> AsOwnWork<T>(Func<Task<T>> work)
+    {
+        LoggerThreadMark.Enter();
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            LoggerThreadMark.Exit();
+        }
+    }
+
+    private bool Write(string message)
+    {
+        if (string.IsNullOrEmpty(message)) return false;
+        try
+        {
+            if (RotationDue())
+            {
+                CloseWriter();
+                OpenLogFile();
+            }
+            StreamWriter writer = _streamWriter ?? throw new IOException("No log file is open.");
+            writer.Write(message);
+            writer.Write('\n');
+            writer.Flush();
+            _fileSystemSyncer.Sync();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            _console.Error(string.Format(CultureInfo.InvariantCulture, "Cannot flush streamWriter: {0}", ex));
+            return false;
+        }
+    }
+
+    private bool RotationDue()
+    {
+        if (_config.RotationThreshold == 0 || _streamWriter == null) return false;
+        if (_streamWriter.BaseStream.Length >= _config.MaxFileSize) return true;
+        return Now() - _currentLogFileDate >= TimeSpan.FromDays(1);
+    }
+
+    private void OpenLogFile()
+    {
+        if (_openFailed) return;
+        _currentLogFileDate = Now();
+        _logFile = _config.Path + _config.LogPrefix
+            + _currentLogFileDate.ToString(LoggerConfig.LogFileNameDateFormat, CultureInfo.InvariantCulture) + ".log";
+        try
+        {
+            var stream = new FileStream(_logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _streamWriter = new StreamWriter(stream, Utf8NoBom);
+        }
+        catch (Exception ex)
+        {
+            _streamWriter = null;
+            _openFailed = true;
+            _console.Error(string.Format(CultureInfo.InvariantCulture, "Cannot create streamWriter: {0}", ex));
+        }
+        Prune();
+        _fileSystemSyncer.Sync();
+    }
+
+    private void CloseWriter()
+    {
+        StreamWriter? writer = _streamWriter;
+        _streamWriter = null;
+        if (writer == null) return;
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Every line was flushed when written; a close that fails loses nothing.
+        }
+    }
+
+    /// <summary>
+    /// Keeps at most MaxArchiveFiles files, drops those at least RotationThreshold days old, and stops at
+    /// MaxTotalLogSize counting from the newest; the file just opened takes part.
+    /// </summary>
+    private void Prune()
+    {
+        List<string> files;
+        try
+        {
+            files = ListLogFiles();
+        }
+        catch (Exception ex)
+        {
+            ReportCheckError(ex);
+            return;
+        }
+        files.Reverse();
+
+        for (int i = Math.Max(0, _config.MaxArchiveFiles); i < files.Count; i++) Delete(files[i]);
+
+        DateTime now = Now();
+        long total = 0;
+        for (int i = 0; i < files.Count; i++)
+        {
+            string file = files[i];
+            try
+            {
+                if (!File.Exists(file)) continue;
+                string dateText = System.IO.Path.GetFileName(file).Substring(_config.LogPrefix.Length, FileDateLength);
+                DateTime opened = DateTime.ParseExact(dateText, LoggerConfig.LogFileNameDateFormat, CultureInfo.InvariantCulture,
+                    DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
+                if (_config.RotationThreshold > 0 && (now - opened).Days >= _config.RotationThreshold)
+                {
+                    Delete(file);
+                    continue;
+                }
+                total += new FileInfo(file).Length;
+                if (total >= _config.MaxTotalLogSize)
+                {
+                    for (int j = i; j < files.Count; j++)
+                    {
+                        try
+                        {
+                            if (File.Exists(files[j])) Delete(files[j]);
+                        }
+                        catch (Exception ex)
+                        {
+                            ReportCheckError(ex);
+                        }
+                    }
+                    return;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportCheckError(ex);
+            }
+        }
+    }
+
+    private void Delete(string file)
+    {
+        if (!File.Exists(file)) return;
+        File.Delete(file);
+        _fileSystemSyncer.Sync();
+    }
+
+    private void ReportCheckError(Exception ex) =>
+        _console.Error(string.Format(CultureInfo.InvariantCulture, "Error occured while checking a log file: {0}", ex));
+
+    private string ReadAll()
+    {
+        try
+        {
+            List<string> files = ListLogFiles();
+            if (files.Count == 0) return "";
+            var text = new StringBuilder();
+            foreach (string file in files)
+            {
+                using var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                using var reader = new StreamReader(stream, Utf8NoBom);
+                text.Append(reader.ReadToEnd());
+            }
+            return text.ToString();
+        }
+        catch (Exception ex)
+        {
+            _console.Error(string.Format(CultureInfo.InvariantCulture, "Cannot read stream: {0}", ex));
+            return "";
+        }
+    }
+
+    /// <summary>The files of the folder whose names start with the prefix, oldest first.</summary>
+    private List<string> ListLogFiles()
+    {
+        var files = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(_config.Path))
+        {
+            if (System.IO.Path.GetFileName(file).StartsWith(_config.LogPrefix, StringComparison.Ordinal)) files.Add(file);
+        }
+        files.Sort((a, b) => string.CompareOrdinal(System.IO.Path.GetFileName(a), System.IO.Path.GetFileName(b)));
+        return files;
+    }
+
+    private DateTime Now()
+    {
+        DateTime time = _timeProvider.GetTime();
+        return time.Kind == DateTimeKind.Local ? time.ToUniversalTime() : DateTime.SpecifyKind(time, DateTimeKind.Utc);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using Brisle.Platform.Engine;
+using Welkor.Core.Tasks;
+
+namespace Brisle.Utilities.Logging;
+
+/// <summary>
+/// Buffers log lines and writes them to the log files: a background loop flushes once per autosave
+/// interval, and a caller that fills the buffer flushes itself and waits.
+/// </summary>
+/// <remarks>
+/// Three kinds of thread meet here: the main thread logging (and flushing at the threshold), the pool
+/// thread of the autosave loop, and a thread waiting for the read-back. The buffer lock is held only for
+/// an append or for swapping the two lists. Flushes run in their own serialized section and enter the file
+/// section once per line; file work never waits for a flush, and a thread running the logger's own work
+/// never starts a flush (see <see cref="LoggerThreadMark"/>), so no wait closes a circle.
+/// </remarks>
+public sealed class LoggingSystem : ILoggingSystem
+{
+    private static readonly Task<bool> Handled = Task.FromResult(true);
+    private static readonly Task<bool> NotHandled = Task.FromResult(false);
+
+    private readonly TaskLock _lock = new();
+    private readonly IFileSystemSyncer _fileSystemSyncer = new EmptyFileSystemSyncer();
+    private readonly object _bufferLock = new();
+    private readonly Func<TimeSpan, Task> _autoSaveDelay;
+    private readonly object _startLock = new();
+    private AppLog? _console;
+    private Action<string>? _logListener;
+    private volatile LoggerConfig? _config;
+    private List<LogMessage> _currentMessages = new();
+    private List<LogMessage> _messagesBeingWritten = new();
+    private int _callbacksRegistered;
+    private LogFileIO? _writer;
+    private volatile bool _isRunning;
+    private int _autoSaveTurns;
+
+    public LoggingSystem()
+        : this(null, null)
+    {
+    }
+
+    /// <param name="console">The engine console; the current device's when none is given.</param>
+    /// <param name="autoSaveDelay">The autosave loop's wait; tests hand in one they end themselves.</param>
+    internal LoggingSystem(AppLog? console, Func<TimeSpan, Task>? autoSaveDelay)
+    {
+        _console = console;
+        _autoSaveDelay = autoSaveDelay ?? (interval => Task.Delay(interval));
+    }
+
+    public event Action<string> LogListener
+    {
+        add
+        {
+            Action<string>? seen, next;
+            do
+            {
+                seen = Volatile.Read(ref _logListener);
+                next = (Action<string>?)Delegate.Combine(seen, value);
+            }
+            while (Interlocked.CompareExchange(ref _logListener, next, seen) != seen);
+        }
+        remove
+        {
+            Action<string>? seen, next;
+            do
+            {
+                seen = Volatile.Read(ref _logListener);
+                next = (Action<string>?)Delegate.Remove(seen, value);
+            }
+            while (Interlocked.CompareExchange(ref _logListener, next, seen) != seen);
+        }
+    }
+
+    internal bool IsRunning => _isRunning;
+
+    /// <summary>Finished turns of the autosave loop.</summary>
+    internal int AutoSaveTurns => Volatile.Read(ref _autoSaveTurns);
+
+    /// <summary>The file lines currently go to.</summary>
+    internal string? CurrentFile => _writer?.CurrentFile;
+
+    public void Initialize(LoggerConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        lock (_startLock)
+        {
+            if (_isRunning) return;
+            _console ??= Host.Current.Log;
+            _writer = new LogFileIO(config, _fileSystemSyncer, _console);
+            _config = config;
+            _isRunning = true;
+        }
+        if (config.EnableNativeLogs) EnableNativeLogs();
+        if (config.AutoSaveInterval > TimeSpan.Zero) ScheduleAutoSave(config.AutoSaveInterval);
+    }
+
+    /// <summary>Captures the engine's errors and exceptions, with their stack traces, as Error lines.</summary>
+    public void EnableNativeLogs()
+    {
+        AppLog? console = _console;
+        if (console == null || Interlocked.Exchange(ref _callbacksRegistered, 1) == 1) return;
+        console.MessageLogged += OnEngineMessage;
+    }
+
+    public void Log(string? message, LogLevel type)
+    {
+        LoggerConfig? config = _config;
+        if (config == null) return;
+        if (config.EnableConsoleLogs) _console!.Log(message ?? string.Empty);
+
+        var line = new LogMessage(type, message, LocalNow(config));
+        int count;
+        lock (_bufferLock)
+        {
+            _currentMessages.Add(line);
+            count = _currentMessages.Count;
+        }
+
+        if (count < config.MaxEntryCount && config.AutoSaveInterval > TimeSpan.Zero) return;
+        // Flushing here would wait for the work this very thread is doing; the next flush writes the line.
+        if (LoggerThreadMark.IsSet) return;
+        Flush().GetAwaiter().GetResult();
+    }
+
+    public string? ReadLogs() => _writer?.ReadLogs().GetAwaiter().GetResult();
+
+    /// <summary>Stops the autosave loop after its next flush; the file stays open.</summary>
+    public void Terminate() => _isRunning = false;
+
+    /// <summary>Writes every pending line; flushes never overlap and run in the order asked for.</summary>
+    internal Task<bool> Flush() => _lock.Lock(ClearBuffer);
+
+    private Task<bool> ClearBuffer()
+    {
+        LoggerThreadMark.Enter();
+        List<LogMessage> lines;
+        lock (_bufferLock)
+        {
+            lines = _currentMessages;
+            _currentMessages = _messagesBeingWritten;
+            _messagesBeingWritten = lines;
+        }
+        try
+        {
+            LogFileIO? writer = _writer;
+            foreach (LogMessage message in lines)
+            {
+                string text = message.ToString();
+                // A line that cannot be written is reported by the file side and not retried.
+                writer?.WriteToFile(text).GetAwaiter().GetResult();
+                Volatile.Read(ref _logListener)?.Invoke(text);
+            }
+            return Handled;
+        }
+        catch (Exception)
+        {
+            return NotHandled;
+        }
+        finally
+        {
+            lines.Clear();
+            LoggerThreadMark.Exit();
+        }
+    }
+
+    private void OnEngineMessage(string message, string stackTrace, LogType type)
+    {
+        if (type != LogType.Error && type != LogType.Exception) return;
+        Log(string.IsNullOrEmpty(stackTrace) ? message : message + "\n" + stackTrace, LogLevel.Error);
+    }
+
+    private void ScheduleAutoSave(TimeSpan interval)
+    {
+        // A plain (not inline) continuation: each turn of the loop runs on a pool thread.
+        _autoSaveDelay(interval).ContinueWith(
+            (_, state) => ((LoggingSystem)state!).AutoSaveTurn(interval),
+            this,
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+    }
+
+    private void AutoSaveTurn(TimeSpan interval)
+    {
+        try
+        {
+            Flush().GetAwaiter().GetResult();
+            if (_isRunning) ScheduleAutoSave(interval);
+        }
+        catch (Exception)
+        {
+            // A flush that throws ends the loop.
+        }
+        finally
+        {
+            Interlocked.Increment(ref _autoSaveTurns);
+        }
+    }
+
+    private static string LocalNow(LoggerConfig config)
+    {
+        DateTime time = config.TimeProvider.GetTime();
+        DateTime local = time.Kind == DateTimeKind.Local ? time : DateTime.SpecifyKind(time, DateTimeKind.Utc).ToLocalTime();
+        return local.ToString(LogMessage.DateFormat, CultureInfo.InvariantCulture);
+    }
+}
