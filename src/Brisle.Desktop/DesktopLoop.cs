@@ -97,6 +97,7 @@ public sealed class DesktopLoop
         }
         painter.Dispose();
         Raylib.CloseWindow();
+        Console.Out.WriteLine($"Brisle ran {frame} frames.");
         return status;
     }
 

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Brisle.Platform.Engine;
+using Brisle.Platform.Input;
+
+namespace Brisle.Desktop.Tests;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void EventsArriveOnTheirFrameWithYTurnedBottomUp()
+    {
+        InputScript script = InputScript.Parse(
+            "{\"frame\":2,\"type\":\"press\",\"x\":100,\"y\":300}\n\n" +
+            "{\"frame\":4,\"type\":\"move\",\"x\":130,\"y\":310}\r\n" +
+            "{\"frame\":1,\"type\":\"key\",\"key\":\"Escape\"}\n");
+        string dir = Path.Combine(Path.GetTempPath(), "brisle-input-" + Guid.NewGuid().ToString("N"));
+        var scene = new Scene(new HostContext(dir, new ManualClock()));
+        scene.Screen.SetSize(540, 960);
+        InputSystem input = InputSystem.Of(scene);
+        var seen = new List<(int Frame, bool Down, bool Back, Vector2 At)>();
+
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            script.Feed(frame, input, 960);
+            scene.Step(1f / 60f);
+            seen.Add((scene.Time.FrameCount, input.IsPointerDown, input.BackKeyDown, input.PointerPosition));
+        }
+
+        Assert.True(seen[0].Back);
+        Assert.False(seen[0].Down);
+        Assert.True(seen[1].Down);
+        Assert.Equal(new Vector2(100, 660), seen[1].At);
+        Assert.Equal(new Vector2(100, 660), seen[2].At);
+        Assert.Equal(new Vector2(130, 650), seen[3].At);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("{\"frame\":1,\"type\":\"jump\"}")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"f13\"}")]
+    [InlineData("{\"type\":\"press\"}")]
+    [InlineData("not json")]
+    public void ABadLineNamesItsNumber(string bad)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse("{\"frame\":1,\"type\":\"press\",\"x\":1,\"y\":1}\n" + bad));
+        Assert.StartsWith("input line 2", ex.Message);
+    }
+
+    [Fact]
+    public void OptionsReadEveryFlag()
+    {
+        DesktopOptions o = DesktopOptions.Parse(["--size", "360x640", "--frames", "5", "--screenshot", "a.png", "--input", "i.jsonl", "--data-dir", "/tmp/d", "--device", "tablet"]);
+        Assert.Equal((360, 640, 5, "a.png", "i.jsonl", "/tmp/d", "tablet"), (o.Width, o.Height, o.Frames, o.ScreenshotPath, o.InputPath, o.DataDir, o.Device));
+        Assert.Equal((540, 960, 0), (DesktopOptions.Parse([]).Width, DesktopOptions.Parse([]).Height, DesktopOptions.Parse([]).Frames));
+    }
+}

@@ -1,0 +1,73 @@
+namespace Brisle.Desktop.Tests;
+
+public class WindowTests
+{
+    private static bool IsTable((byte R, byte G, byte B, byte A) p) => p.G > 60 && p.G > p.R + 30 && p.G > p.B + 20;
+    private static bool IsPaper((byte R, byte G, byte B, byte A) p) => p.R > 225 && p.G > 225 && p.B > 215;
+    private static bool IsRedInk((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 90 && p.B < 100;
+    private static bool IsBack((byte R, byte G, byte B, byte A) p) => p.B > 110 && p.B > p.R + 50 && p.B > p.G + 30;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    public async Task TheScreenshotShowsCardsOnTheGreenTable(int width, int height)
+    {
+        using var run = new DesktopRun();
+        string png = run.File("shot.png");
+
+        var (code, output, errors) = await run.Run("--size", $"{width}x{height}", "--frames", "30", "--screenshot", png);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("ran 30 frames", output);
+        PngImage image = PngImage.Load(png);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        int table = 0, paper = 0, red = 0, back = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = image[x, y];
+                if (IsTable(p)) table++;
+                else if (IsPaper(p)) paper++;
+                else if (IsRedInk(p)) red++;
+                else if (IsBack(p)) back++;
+            }
+        int all = image.Width * image.Height;
+        Assert.True(table > all / 2, $"table {table} of {all}");
+        Assert.True(paper > all / 50, $"card paper {paper} of {all}");
+        Assert.True(red > all / 2000, $"red ink {red}");
+        Assert.True(back > all / 1000, $"card backs {back}");
+        Assert.True(System.IO.File.Exists(run.File("preferences.json")), "the preference store is saved at quit");
+    }
+
+    [Fact]
+    public async Task EscapeIsTheBackKeyAndNeverClosesTheWindow()
+    {
+        using var run = new DesktopRun();
+        string script = run.File("input.jsonl");
+        await System.IO.File.WriteAllLinesAsync(script,
+        [
+            "{\"frame\":3,\"type\":\"key\",\"key\":\"escape\"}",
+            "{\"frame\":4,\"type\":\"press\",\"x\":100,\"y\":300}",
+            "{\"frame\":5,\"type\":\"move\",\"x\":140,\"y\":320}",
+            "{\"frame\":6,\"type\":\"release\",\"x\":140,\"y\":320}",
+            "{\"frame\":7,\"type\":\"key\",\"key\":\"escape\"}",
+        ]);
+
+        var (code, output, errors) = await run.Run("--frames", "20", "--input", script);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("ran 20 frames", output);
+    }
+
+    [Theory]
+    [InlineData("--size", "12x34")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--wobble")]
+    public async Task ABadCommandLineIsRefusedBeforeAnyWindow(params string[] args)
+    {
+        using var run = new DesktopRun();
+        var (code, _, errors) = await run.Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", errors);
+    }
+}
