@@ -37,7 +37,7 @@ public sealed class GamePersistentStore
         _preferences.SetString(TessarinePreferenceKeys.GameActionsString, JsonRecord.ToJson(gameActionList));
         _preferences.SetString(TessarinePreferenceKeys.GameId, gameId);
         _preferences.SetInt(TessarinePreferenceKeys.SuitCount, (int)suitCount);
-        _preferences.Save();
+        _preferences.SaveQuietly();
     }
 
     public void SetGameDuration(int duration) => SetAndSave(TessarinePreferenceKeys.GameDuration, duration);
@@ -54,13 +54,13 @@ public sealed class GamePersistentStore
         _preferences.SetInt(TessarinePreferenceKeys.GameDuration, 0);
         _preferences.SetInt(TessarinePreferenceKeys.GameScore, 0);
         _preferences.SetInt(TessarinePreferenceKeys.GameMoveCount, 0);
-        _preferences.Save();
+        _preferences.SaveQuietly();
     }
 
     private void SetAndSave(string key, int value)
     {
         _preferences.SetInt(key, value);
-        _preferences.Save();
+        _preferences.SaveQuietly();
     }
 
     private T? Read<T>(string key) where T : class

@@ -38,7 +38,7 @@ public sealed class LevelManager
     public void LevelUp()
     {
         _preferences.SetInt(TessarinePreferenceKeys.PlayerLevel, GetLevel() + 1);
-        _preferences.Save();
+        _preferences.SaveQuietly();
         SetXP(0);
     }
 

@@ -38,7 +38,7 @@ public sealed class SettingsManager
     public void WriteSettings()
     {
         _preferences.SetString(TessarinePreferenceKeys.Settings, SettingsText());
-        _preferences.Save();
+        _preferences.SaveQuietly();
     }
 
     public bool GetSetting(Setting setting) => _settingsList[(int)setting];

@@ -99,7 +99,7 @@ public sealed class StatsKeeper
     public void RecordPlayTime(int duration, SuitCount suitCount)
     {
         _preferences.SetInt(TessarinePreferenceKeys.TotalDurationStat, _preferences.GetInt(TessarinePreferenceKeys.TotalDurationStat, 0) + duration);
-        _preferences.Save();
+        _preferences.SaveQuietly();
     }
 
     /// <summary>True, and today recorded, unless a game was already won today (local date).</summary>
@@ -109,7 +109,7 @@ public sealed class StatsKeeper
         string stored = _preferences.GetString(TessarinePreferenceKeys.GameWonDate, string.Empty);
         if (ReadWonDate(stored) == today) return false;
         _preferences.SetString(TessarinePreferenceKeys.GameWonDate, today.ToString(WonDateFormat, CultureInfo.InvariantCulture));
-        _preferences.Save();
+        _preferences.SaveQuietly();
         return true;
     }
 
@@ -122,7 +122,7 @@ public sealed class StatsKeeper
         foreach (SuitCount suits in new[] { SuitCount.One, SuitCount.Two, SuitCount.Four })
             _preferences.SetString(GetPrefKey(suits), JsonRecord.ToJson(GetGameStats(suits)));
         _preferences.SetInt(TessarinePreferenceKeys.TotalDurationStat, 0);
-        _preferences.Save();
+        _preferences.SaveQuietly();
     }
 
     /// <summary>The record of a suit count: two suits, four suits, or the one-suit record for any other value.</summary>
@@ -152,7 +152,7 @@ public sealed class StatsKeeper
     public void SaveStats(SuitCount suitCount)
     {
         _preferences.SetString(GetPrefKey(suitCount), JsonRecord.ToJson(GetGameStats(suitCount)));
-        _preferences.Save();
+        _preferences.SaveQuietly();
     }
 
     private GameStats ReadStats(SuitCount suitCount)

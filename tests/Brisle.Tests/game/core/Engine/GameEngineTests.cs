@@ -252,4 +252,17 @@ public class GameEngineTests
         Assert.Equal(30, loaded.stock.Count);
         Assert.Equal(399_999, restored.GetSeedNumber());
     }
+
+    [Fact]
+    public void ARefusedFlushIsLoggedAndTheGameGoesOnWithItsValuesInMemory()
+    {
+        using var host = new GameTestHost();
+        List<string> log = host.CaptureLog();
+        Directory.CreateDirectory(host.Prefs.Path); // the store's file cannot be replaced
+        (GameEngine engine, FakeBoard board) = NewEngine();
+        board.DealFrom(engine.NewGame(SuitCount.One));
+        engine.RegisterGameAction(Move(100, 101, board.Layout.tableaus[0].openCards[0], broke: true));
+        Assert.Contains(log, l => l.StartsWith("Error: The preferences could not be written", StringComparison.Ordinal));
+        Assert.Equal(10, host.Prefs.GetInt("GameScore"));
+    }
 }
