@@ -1,0 +1,45 @@
+using Brisle.Board.Engine;
+using Brisle.Platform.Audio;
+using Brisle.Platform.Engine;
+
+namespace Brisle.Utilities;
+
+/// <summary>Plays the game's five sound effects, only while the sound setting is on.</summary>
+public sealed class TessarineAudioManager : Component
+{
+    public const string MainAudioManagerTag = "MainAudioManager";
+
+    private sealed class Cache { public TessarineAudioManager? Manager; }
+
+    public AudioSource? CardOnSource { get; set; }
+    public AudioSource? CardOffSource { get; set; }
+    public AudioSource? CardDrawSource { get; set; }
+    public AudioSource? DealSource { get; set; }
+    public AudioSource? WinSource { get; set; }
+
+    /// <summary>The component of the object tagged "MainAudioManager", looked up again once destroyed.</summary>
+    public static TessarineAudioManager? MainAudioManager
+    {
+        get
+        {
+            Cache c = HostLocal<Cache>.Get(static () => new Cache());
+            if (c.Manager == null || c.Manager.IsDestroyed)
+                c.Manager = Host.Current.TryGet<Scene>()?.FindWithTag(MainAudioManagerTag)?.GetComponent<TessarineAudioManager>();
+            return c.Manager;
+        }
+    }
+
+    public void PlayCardOnAudio() => PlaySound(CardOnSource);
+    public void PlayCardOffAudio() => PlaySound(CardOffSource);
+    public void PlayCardDrawAudio() => PlaySound(CardDrawSource);
+    public void PlayDealAudio() => PlaySound(DealSource);
+    public void PlayWinAudio() => PlaySound(WinSource);
+
+    /// <summary>Plays the source from its start while the sound setting is on.</summary>
+    public void PlaySound(AudioSource? source)
+    {
+        if (source == null) return;
+        if (!SettingsManager.Instance.GetSetting(Setting.VolumeOn)) return;
+        source.Play();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Brisle.Utilities.BackButton;
+
+public interface IBackButtonHandler
+{
+    void HandleBackButton();
+}

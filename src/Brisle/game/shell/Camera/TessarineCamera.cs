@@ -1,0 +1,173 @@
+using System.Numerics;
+using Brisle.Board.Engine;
+using Brisle.Platform.Android;
+using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics;
+
+namespace Brisle.Utilities;
+
+/// <summary>
+/// Frames the board through the main camera: the camera's distance makes the board's width fill the
+/// screen's width, and its height puts the board's top edge (world y 0 on the plane z = 0) just below the
+/// banner, the top inset and the scoreboard. It reframes only when the screen's aspect changes (a resize)
+/// and then broadcasts "CameraPlacementUpdated". The game is always in portrait; the screen turns upside
+/// down only while the system's auto-rotation setting is on, read at creation and whenever focus returns.
+/// </summary>
+public sealed class TessarineCamera : Component
+{
+    public const float PortraitBoardWidth = 2.005f;
+    public const float TabletLandscapeBoardWidth = 2.1f;
+    public const float PhoneLandscapeBoardWidth = 2.5f;
+    public const string ScreenCanvasTag = "ScreenCanvas";
+
+    private sealed class Statics
+    {
+        public TessarineOrientation CurrentOrientation = TessarineOrientation.Portrait;
+        public Camera? MainCamera;
+        public TessarineCamera? MainTessarineCamera;
+    }
+
+    private static Statics S => HostLocal<Statics>.Get(static () => new Statics());
+
+    private float cureentCameraAspect;
+    private Callback<Setting, bool>? settingListener;
+
+    public ITessarineScreen? TessarineScreen { get; private set; }
+
+    public static TessarineOrientation CurrentOrientation
+    {
+        get => S.CurrentOrientation;
+        set => S.CurrentOrientation = value;
+    }
+
+    /// <summary>The engine's main camera, looked up again once the cached one is destroyed.</summary>
+    public static Camera? MainCamera
+    {
+        get
+        {
+            Statics s = S;
+            if (s.MainCamera == null || s.MainCamera.IsDestroyed)
+            {
+                Scene? scene = Host.Current.TryGet<Scene>();
+                s.MainCamera = scene == null ? null : Camera.FindMain(scene);
+            }
+            return s.MainCamera;
+        }
+    }
+
+    public static TessarineCamera? MainTessarineCamera
+    {
+        get
+        {
+            Statics s = S;
+            if (s.MainTessarineCamera == null || s.MainTessarineCamera.IsDestroyed)
+                s.MainTessarineCamera = MainCamera?.GetComponent<TessarineCamera>();
+            return s.MainTessarineCamera;
+        }
+    }
+
+    /// <summary>The aspect (width / height) at the last framing.</summary>
+    public float CameraAspect => cureentCameraAspect;
+
+    public TessarineOrientation GetOrientation() => TessarineOrientation.Portrait;
+
+    public float GetBoardWidth()
+    {
+        if (GetOrientation() == TessarineOrientation.Portrait) return PortraitBoardWidth;
+        return DeviceMeasurements.IsTablet() ? TabletLandscapeBoardWidth : PhoneLandscapeBoardWidth;
+    }
+
+    private Camera OwnCamera => GetComponent<Camera>() ?? throw new InvalidOperationException("TessarineCamera needs a Camera on its object.");
+
+    protected override void OnCreated() => ApplyAutoRotation();
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) ApplyAutoRotation();
+    }
+
+    /// <summary>Lets the screen turn between the two portrait orientations only while auto-rotation is on.</summary>
+    private static void ApplyAutoRotation()
+    {
+        SimulatedPhone phone = SimulatedPhone.Current;
+        bool on;
+        try { on = phone.GetSystemInt(SimulatedPhone.AccelerometerRotation) == 1; }
+        catch (Exception) { on = true; }
+        phone.AutorotateToPortrait = on;
+        phone.AutorotateToPortraitUpsideDown = on;
+        phone.AutorotateToLandscapeLeft = false;
+        phone.AutorotateToLandscapeRight = false;
+        phone.SetOrientation(ScreenOrientation.AutoRotation);
+    }
+
+    protected override void OnStart()
+    {
+        TessarineScreen = new TessarineScreen();
+        AnnounceOrientationAndFrame();
+        settingListener = OnSettingUpdated;
+        TessarineMessenger.AddListener(TessarineMessengerEvents.SettingUpdated, settingListener);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (settingListener != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.SettingUpdated, settingListener);
+    }
+
+    private void AnnounceOrientationAndFrame()
+    {
+        CurrentOrientation = GetOrientation();
+        TessarineMessenger.Broadcast(TessarineMessengerEvents.OrientationChanged, CurrentOrientation);
+        ArrangeCameraPlacement();
+        ArrangeBoardPlacement();
+        TessarineMessenger.Broadcast(TessarineMessengerEvents.CameraPlacementUpdated);
+    }
+
+    private void OnSettingUpdated(Setting setting, bool value)
+    {
+        if (setting == Setting.HideScoreboard) ArrangeBoardPlacement();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (CurrentOrientation != TessarineOrientation.Portrait)
+        {
+            AnnounceOrientationAndFrame();
+            return;
+        }
+        if (OwnCamera.Aspect != cureentCameraAspect)
+        {
+            ArrangeCameraPlacement();
+            ArrangeBoardPlacement();
+            TessarineMessenger.Broadcast(TessarineMessengerEvents.CameraPlacementUpdated);
+        }
+    }
+
+    public void ArrangeCameraPlacement()
+    {
+        Camera camera = OwnCamera;
+        cureentCameraAspect = camera.Aspect;
+        float w = GetBoardWidth();
+        float fov = camera.FieldOfView;
+        float d = w / MathF.Tan(fov * 0.017453292f * 0.5f) / cureentCameraAspect;
+        Transform.LocalPosition = new Vector3(0, 0, -d);
+    }
+
+    public void ArrangeBoardPlacement()
+    {
+        Camera camera = OwnCamera;
+        Vector3 placeholder = BoardPlaceholderPosition();
+        float depth = -Transform.Position.Z;
+        Vector3 world = camera.ScreenToWorld(placeholder.X, placeholder.Y, depth);
+        Transform.LocalPosition -= new Vector3(0, world.Y, 0);
+    }
+
+    // Without a main canvas (a scene with no screens yet) the board's top sits at the top of the safe area.
+    private Vector3 BoardPlaceholderPosition()
+    {
+        IBoardPlaceholder? canvas = Scene.FindWithTag(ScreenCanvasTag)?.GetComponent<IBoardPlaceholder>();
+        if (canvas != null) return canvas.BoardPlaceholderPosition();
+        SimulatedPhone phone = SimulatedPhone.Current;
+        Platform.UI.Box safe = phone.SafeArea;
+        return new Vector3(0, safe.YMax, 0);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Brisle.Utilities;
+
+public enum TessarineOrientation
+{
+    Portrait = 0,
+    Landscape = 1,
+}

@@ -1,0 +1,50 @@
+using Brisle.Platform.Android;
+using Brisle.Platform.Engine;
+using Brisle.Utilities;
+
+namespace Brisle.Tests.game.shell;
+
+public class DeviceMeasurementsTests
+{
+    [Theory]
+    // A 3:4 screen whose diagonal is 5 units: at dpi = 5 * 200 / inches the diagonal is exactly that many inches.
+    [InlineData(6.5f, false)]
+    [InlineData(6.51f, true)]
+    public void TabletMeansADiagonalAboveSixAndAHalfInches(float inches, bool tablet)
+    {
+        var profile = DeviceProfile.Phone with { WindowWidth = 600, WindowHeight = 800, Dpi = 1000f / inches };
+        using var f = new ShellFixture(profile);
+        Assert.Equal(inches, DeviceMeasurements.DeviceDiagonalSizeInInches(), 3);
+        Assert.Equal(tablet, DeviceMeasurements.IsTablet());
+    }
+
+    [Fact]
+    public void ProfilesAndDeviceIndependentPixelsComeFromThePhone()
+    {
+        using (var phone = new ShellFixture(DeviceProfile.Phone))
+        {
+            Assert.False(DeviceMeasurements.IsTablet());
+            Assert.Equal(75f, DeviceMeasurements.CalculateDevicePixel(50));
+            Assert.True(DeviceUtils.HasCellPhoneFeature());
+            Assert.Equal(new[] { "TypedValue.applyDimension(1, 50, metrics)", "getSystemService(\"phone\").getPhoneType" }, phone.Phone.CallTexts);
+        }
+        using (var tablet = new ShellFixture(DeviceProfile.Tablet))
+        {
+            Assert.True(DeviceMeasurements.IsTablet());
+            Assert.False(DeviceUtils.HasCellPhoneFeature());
+            Assert.True(DeviceMeasurements.IsAndroidScreenDpiExceeds(728));
+            Assert.False(DeviceMeasurements.IsAndroidScreenDpiExceeds(769));
+        }
+    }
+
+    [Fact]
+    public void OffAndroidTheScaleFollowsTheScreenSize()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone with { WindowWidth = 1080, WindowHeight = 1920, Dpi = 480 });
+        AppFacts.Of(f.Host).Platform = "Desktop";
+        Assert.Equal(3f, DeviceMeasurements.DeviceScale());
+        Assert.Equal(30f, DeviceMeasurements.CalculateDevicePixel(10));
+        Assert.False(DeviceMeasurements.IsTablet());
+        Assert.False(DeviceUtils.HasCellPhoneFeature());
+    }
+}

@@ -1,0 +1,40 @@
+using Brisle.Platform.Android;
+using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics;
+
+namespace Brisle.Tests.game.shell;
+
+/// <summary>A headless device of a chosen profile, current for the test's flow, with a scene and a main camera.</summary>
+internal sealed class ShellFixture : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "brisle-shell-" + Guid.NewGuid().ToString("N"));
+    private readonly IDisposable scope;
+
+    public ShellFixture(DeviceProfile? profile = null)
+    {
+        Host = new HostContext(dir, new ManualClock());
+        scope = Brisle.Platform.Engine.Host.Use(Host);
+        Phone = SimulatedPhone.Of(Host);
+        Phone.UseProfile(profile ?? DeviceProfile.Phone);
+        Scene = new Scene(Host);
+        Phone.Attach(Scene);
+    }
+
+    public HostContext Host { get; }
+    public Scene Scene { get; }
+    public SimulatedPhone Phone { get; }
+
+    public SceneObject CreateMainCamera(float fieldOfView = 60f)
+    {
+        SceneObject o = Scene.CreateObject("Main Camera");
+        o.Tag = Camera.MainCameraTag;
+        o.AddComponent<Camera>().FieldOfView = fieldOfView;
+        return o;
+    }
+
+    public void Dispose()
+    {
+        scope.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

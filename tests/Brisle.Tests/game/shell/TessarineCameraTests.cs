@@ -1,0 +1,82 @@
+using System.Numerics;
+using Brisle.Platform.Android;
+using Brisle.Platform.Graphics;
+using Brisle.Utilities;
+
+namespace Brisle.Tests.game.shell;
+
+public class TessarineCameraTests
+{
+    public static TheoryData<string> Profiles => new() { "phone", "notch", "tablet" };
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void BoardWidthFillsTheScreenAndItsTopSitsAtTheTopOfTheSafeArea(string profileName)
+    {
+        DeviceProfile profile = DeviceProfile.ByName(profileName)!;
+        using var f = new ShellFixture(profile);
+        var cameraObject = f.CreateMainCamera(fieldOfView: 50f);
+        cameraObject.AddComponent<TessarineCamera>();
+        f.Scene.Step(1f / 60f);
+
+        Camera camera = cameraObject.GetComponent<Camera>()!;
+        Vector3 left = camera.WorldToScreen(new Vector3(-TessarineCamera.PortraitBoardWidth, 0, 0));
+        Vector3 right = camera.WorldToScreen(new Vector3(TessarineCamera.PortraitBoardWidth, 0, 0));
+        Assert.Equal(0f, left.X, 1);
+        Assert.Equal(profile.WindowWidth, right.X, 1);
+        Assert.Equal(f.Phone.SafeArea.YMax, left.Y, 1);
+        Assert.Equal(0f, cameraObject.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void AResizeReframesOnceAndBroadcastsOnce()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone);
+        var cameraObject = f.CreateMainCamera();
+        cameraObject.AddComponent<TessarineCamera>();
+        int placements = 0;
+        var orientations = new List<TessarineOrientation>();
+        TessarineMessenger.AddListener(TessarineMessengerEvents.CameraPlacementUpdated, () => placements++);
+        TessarineMessenger.AddListener<TessarineOrientation>(TessarineMessengerEvents.OrientationChanged, o => orientations.Add(o));
+
+        f.Scene.StepFrames(5);
+        Assert.Equal(1, placements);
+        Assert.Equal(new[] { TessarineOrientation.Portrait }, orientations);
+        float zBefore = cameraObject.Transform.Position.Z;
+
+        f.Phone.Screen.SetSize(700, 1000);
+        f.Scene.StepFrames(5);
+        Assert.Equal(2, placements);
+        Camera camera = cameraObject.GetComponent<Camera>()!;
+        Assert.Equal(700f, camera.WorldToScreen(new Vector3(TessarineCamera.PortraitBoardWidth, 0, 0)).X, 1);
+        Assert.Equal(1000f, camera.WorldToScreen(Vector3.Zero).Y, 1);
+        Assert.NotEqual(zBefore, cameraObject.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void AutoRotationIsReadAtCreationAndOnFocusAndAFailedReadCountsAsOn()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone);
+        var cameraObject = f.CreateMainCamera();
+        cameraObject.AddComponent<TessarineCamera>();
+        Assert.Equal(ScreenOrientation.AutoRotation, f.Phone.RequestedOrientation);
+        f.Phone.TurnDevice(ScreenOrientation.PortraitUpsideDown);
+        Assert.Equal(ScreenOrientation.Portrait, f.Phone.Orientation);
+
+        f.Phone.AutoRotationSetting = true;
+        f.Scene.PostFocus(false);
+        f.Scene.PostFocus(true);
+        f.Scene.Step(1f / 60f);
+        f.Phone.TurnDevice(ScreenOrientation.PortraitUpsideDown);
+        Assert.Equal(ScreenOrientation.PortraitUpsideDown, f.Phone.Orientation);
+        f.Phone.TurnDevice(ScreenOrientation.LandscapeLeft);
+        Assert.Equal(ScreenOrientation.PortraitUpsideDown, f.Phone.Orientation);
+
+        f.Phone.AutoRotationSetting = false;
+        f.Phone.FailSettingsRead = true;
+        f.Scene.PostFocus(true);
+        f.Scene.Step(1f / 60f);
+        Assert.True(f.Phone.AutorotateToPortraitUpsideDown);
+        Assert.Contains("Settings.System.getInt(resolver, \"accelerometer_rotation\")", f.Phone.CallTexts);
+    }
+}
