@@ -125,4 +125,28 @@ public class LoggerTests : IDisposable
         Assert.Equal(new[] { "info", "warn", "error" }, reporter.RecentLines);
         Assert.Equal(1, reporter.DependencyChecks);
     }
+
+    [Theory]
+    [InlineData(Welkor.Core.WLogger.LogLevel.Trace, "I")]
+    [InlineData(Welkor.Core.WLogger.LogLevel.Info, "I")]
+    [InlineData(Welkor.Core.WLogger.LogLevel.Warn, "W")]
+    [InlineData(Welkor.Core.WLogger.LogLevel.Error, "E")]
+    [InlineData(Welkor.Core.WLogger.LogLevel.Debug, null)]
+    public void TheKitAppenderWritesNameAndMessageAtTheMatchingLevel(Welkor.Core.WLogger.LogLevel level, string? letter)
+    {
+        Logger.Initialize(new LoggerConfig.Builder().Prefix("Brisle-").AutoSaveInterval(TimeSpan.Zero).EnableConsoleLogs(true).Build());
+        new LoggerAppender().WriteMessage(level, "Net", "request sent", new InvalidOperationException("ignored"));
+
+        string logs = Logger.ReadLogs()!;
+        if (letter == null)
+        {
+            Assert.Equal("", logs);
+            Assert.Contains(("Net request sent", LogType.Log), folder.ConsoleMessages);
+        }
+        else
+        {
+            Assert.EndsWith($" | {letter} | Net request sent\n", logs);
+            Assert.DoesNotContain("ignored", logs);
+        }
+    }
 }
