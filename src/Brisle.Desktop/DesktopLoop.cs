@@ -49,6 +49,7 @@ public sealed class DesktopLoop
         HeadlessRenderer renderer = HeadlessRenderer.Of(scene);
         InputSystem input = InputSystem.Of(scene);
         AppFacts facts = AppFacts.Of(host);
+        CanvasBridge.Install(scene, TextMeasurer.Shared);
         SceneBuilder.Build(scene);
         using var painter = new RaylibPainter(TextMeasurer.Shared);
 
