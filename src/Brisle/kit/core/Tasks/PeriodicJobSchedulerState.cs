@@ -1,0 +1,7 @@
+namespace Welkor.Core.Tasks;
+
+public enum PeriodicJobSchedulerState
+{
+    Stopped = 0,
+    Running = 1,
+}

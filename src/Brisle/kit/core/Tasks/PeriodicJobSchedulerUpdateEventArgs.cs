@@ -1,0 +1,5 @@
+namespace Welkor.Core.Tasks;
+
+public class PeriodicJobSchedulerUpdateEventArgs : EventArgs
+{
+}
