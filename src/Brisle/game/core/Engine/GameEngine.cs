@@ -1,5 +1,6 @@
 using Brisle.Platform.Engine;
 using Brisle.Platform.Storage;
+using Brisle.Utilities.Logging;
 
 namespace Brisle.Board.Engine;
 
@@ -37,6 +38,7 @@ public sealed class GameEngine
         _seedNumber = seed;
         Begin(suitCount);
         Host.Current.Log.Log("New Game: " + seed);
+        Logger.Info("New Game: " + seed);
         return RandomDeckCreator.GetShuffledDeck(seed, suitCount);
     }
 
@@ -44,6 +46,7 @@ public sealed class GameEngine
     public List<int> ReplayGame()
     {
         Begin(_suitCount);
+        Logger.Info("Replay Game: " + _seedNumber);
         return RandomDeckCreator.GetShuffledDeck(_seedNumber, _suitCount);
     }
 
@@ -123,8 +126,9 @@ public sealed class GameEngine
                 _scoreKeeper.GameActionUndone(action);
                 return action;
             }
-            Host.Current.Log.Warning(
-                $"Undo: dropped an action whose card {action.CardRawIndex} or holder {action.FromCardHolderRawIndex} is not on the board");
+            string dropped = $"Undo: dropped an action whose card {action.CardRawIndex} or holder {action.FromCardHolderRawIndex} is not on the board";
+            Host.Current.Log.Warning(dropped);
+            Logger.Warn(dropped);
         }
         return null;
     }

@@ -1,6 +1,7 @@
 using Brisle.Platform.Engine;
 using Brisle.Platform.Storage;
 using Brisle.Utilities;
+using Brisle.Utilities.Logging;
 
 namespace Brisle.Board.Engine;
 
@@ -29,6 +30,7 @@ public sealed class SettingsManager
     public void ReadSettings()
     {
         string text = _preferences.GetString(TessarinePreferenceKeys.Settings, string.Empty);
+        Logger.Info("Read Settings: " + text);
         if (text.Length == 0) _settingsList[(int)Setting.VolumeOn] = true;
         // A text longer than the flags (written by some other build) keeps its first eight characters.
         int count = Math.Min(text.Length, SettingCount);
@@ -37,8 +39,10 @@ public sealed class SettingsManager
 
     public void WriteSettings()
     {
-        _preferences.SetString(TessarinePreferenceKeys.Settings, SettingsText());
+        string text = SettingsText();
+        _preferences.SetString(TessarinePreferenceKeys.Settings, text);
         _preferences.SaveQuietly();
+        Logger.Info("Write Settings: " + text);
     }
 
     public bool GetSetting(Setting setting) => _settingsList[(int)setting];
