@@ -38,8 +38,11 @@ public sealed class HeadlessRenderer : IFrameSystem
         DrawList.Clear();
         Camera? camera = Camera.FindMain(scene);
         if (camera != null) AddSprites(scene, camera);
-        foreach (IDrawSource source in DrawSources.Of(scene).All)
+        // Index loops: a foreach over the read-only lists would allocate an enumerator each frame.
+        IReadOnlyList<IDrawSource> sources = DrawSources.Of(scene).All;
+        for (int i = 0; i < sources.Count; i++)
         {
+            IDrawSource source = sources[i];
             DrawList.Layer = DrawLayer.Screen;
             DrawList.Order = 0;
             int depth = DrawList.ClipDepth;
@@ -53,8 +56,10 @@ public sealed class HeadlessRenderer : IFrameSystem
     private void AddSprites(Scene scene, Camera camera)
     {
         DrawList.Layer = DrawLayer.World;
-        foreach (SpriteRenderer sprite in SpriteDrawList.Of(scene).Sorted())
+        IReadOnlyList<SpriteRenderer> sprites = SpriteDrawList.Of(scene).Sorted();
+        for (int i = 0; i < sprites.Count; i++)
         {
+            SpriteRenderer sprite = sprites[i];
             if (!sprite.IsVisible || sprite.Color.A <= 0f) continue;
             sprite.GetScreenCorners(camera, corners);
             // Behind or at the camera there is nothing to see.
