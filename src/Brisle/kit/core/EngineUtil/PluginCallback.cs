@@ -1,0 +1,3 @@
+namespace Welkor.Core.EngineUtil;
+
+public readonly record struct PluginCallback(bool KeepRegisteredOnCallback, Action<PluginCallbackResult> Callback);
