@@ -351,8 +351,7 @@ public static class CollectionsUtil
         }
     }
 
-    // The general invariant conversion to text (null gives the empty text).
-    private static string ToStringInvariant(object? o) => o == null ? string.Empty : Convert.ToString(o, Invariant) ?? string.Empty;
+    private static string ToStringInvariant(object? o) => StringUtil.ToStringInvariant(o);
 
     private static string TypeName(Type? type)
     {
