@@ -55,14 +55,17 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        lock (gate) dirty |= values.Remove(key);
+        lock (gate)
+        {
+            if (values.Remove(key)) { dirty = true; changeCount++; }
+        }
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
-            dirty |= values.Count > 0;
+            if (values.Count > 0) { dirty = true; changeCount++; }
             values.Clear();
         }
     }
@@ -79,6 +82,7 @@ public sealed class PreferenceStore
         {
             values[key] = value;
             dirty = true;
+            changeCount++;
         }
     }
 
@@ -86,13 +90,21 @@ public sealed class PreferenceStore
     public void Save()
     {
         byte[] bytes;
+        long version;
         lock (gate)
         {
             bytes = Serialize();
-            dirty = false;
+            version = changeCount;
         }
         AtomicFile.Write(Path, bytes);
+        // Only a write that reached the disk makes the store clean, and only if nothing changed meanwhile.
+        lock (gate)
+        {
+            if (changeCount == version) dirty = false;
+        }
     }
+
+    private long changeCount;
 
     public bool IsDirty { get { lock (gate) return dirty; } }
 

@@ -1,0 +1,55 @@
+using Brisle.Platform.Storage;
+
+namespace Brisle.Tests.Platform.Storage;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void ValuesOfAnotherKindAnswerTheDefaultAndSurviveAReload()
+    {
+        using var folder = new TempDataFolder();
+        var store = new PreferenceStore(folder.File(PreferenceStore.FileName), folder.Log);
+        store.SetInt("n", 7);
+        store.SetFloat("f", 0.1f);
+        store.SetString("s", "text");
+        store.Save();
+
+        var again = new PreferenceStore(folder.File(PreferenceStore.FileName), folder.Log);
+        Assert.Equal(7, again.GetInt("n"));
+        Assert.Equal(0.1f, again.GetFloat("f"));
+        Assert.Equal("text", again.GetString("s"));
+        Assert.Equal(-1, again.GetInt("s", -1));
+        Assert.Equal("d", again.GetString("n", "d"));
+        Assert.False(again.IsDirty);
+    }
+
+    [Fact]
+    public void AFailedSaveLeavesTheStoreDirtySoTheNextSaveWritesAgain()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File(PreferenceStore.FileName);
+        var store = new PreferenceStore(path, folder.Log);
+        store.SetInt("n", 1);
+        // A folder where the file should be makes the final rename fail.
+        Directory.CreateDirectory(path);
+        Assert.ThrowsAny<IOException>(store.Save);
+        Assert.True(store.IsDirty);
+
+        Directory.Delete(path);
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, new PreferenceStore(path, folder.Log).GetInt("n"));
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsMovedAsideAndReportedAsAnError()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, "{ not json");
+        var store = new PreferenceStore(path, folder.Log);
+        Assert.Empty(store.Keys);
+        Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Error));
+        Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
+    }
+}
