@@ -8,16 +8,16 @@ public enum CanvasDrawKind
 }
 
 /// <summary>
-/// One drawing command in screen pixels, y up. A text command's box is its em box: the renderer draws the
-/// run with the box's top-left corner at the glyphs' top, at <see cref="PixelSize"/> (already multiplied by
-/// every scale above the text, so that glyphs are rasterized at the size they appear).
+/// One drawing command in screen pixels, y up. A text command's box is its line box (bottom at the
+/// font's descent below the baseline, as tall as the font's line height) at <see cref="PixelSize"/>, already
+/// multiplied by every scale above the text, so that glyphs are rasterized at the size they appear.
 /// </summary>
 public readonly record struct CanvasDrawItem(
     CanvasDrawKind Kind,
     Box Box,
     UiColor Color,
     Box? Clip,
-    string? Sprite = null,
+    Graphics.Sprite? Sprite = null,
     string? Text = null,
     float PixelSize = 0,
     bool Bold = false);
@@ -33,7 +33,7 @@ public sealed class CanvasDrawList
 
     public void AddRect(Box box, UiColor color, Box? clip) => items.Add(new CanvasDrawItem(CanvasDrawKind.Rect, box, color, clip));
 
-    public void AddImage(Box box, string sprite, UiColor color, Box? clip) =>
+    public void AddImage(Box box, Graphics.Sprite sprite, UiColor color, Box? clip) =>
         items.Add(new CanvasDrawItem(CanvasDrawKind.Image, box, color, clip, Sprite: sprite));
 
     public void AddText(Box box, string text, float pixelSize, bool bold, UiColor color, Box? clip) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Input;
 using Brisle.Platform.UI.Layout;
 using Brisle.Platform.UI.Text;
@@ -14,7 +15,7 @@ namespace Brisle.Platform.UI;
 /// editing keys come from the backend through <see cref="PointerWheel"/>, <see cref="TypeText"/> and
 /// <see cref="PressKey"/>.
 /// </summary>
-public sealed class CanvasSystem : IFrameSystem, IPointerClaimer
+public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
 {
     /// <summary>Canvases are asked before any other layer that claims touches.</summary>
     public const int ClaimPriority = 100;
@@ -40,6 +41,7 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer
         var made = new CanvasSystem(s);
         s.AddRenderSystem(made);
         InputSystem.Of(s).AddPointerClaimer(made, ClaimPriority);
+        DrawSources.Of(s).Add(made);
         return made;
     });
 
@@ -54,7 +56,8 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer
     void IPointerClaimer.OnClaimedMove(PointerEventData data) => PointerMove(data.Position);
     void IPointerClaimer.OnClaimedRelease(PointerEventData data) => PointerUp(data.Position);
 
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    /// <summary>The drawing layer's fonts by default, so that layout matches the pixels.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FontTextMeasurer.Shared;
 
     /// <summary>The text that paste inserts and copy replaces.</summary>
     public string Clipboard { get; set; } = string.Empty;
@@ -146,6 +149,39 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer
         }
         scratch.Clear();
     }
+
+    private readonly CanvasDrawList frameItems = new();
+
+    /// <summary>Hands this frame's canvas drawing to the renderer's list, on the screen layer.</summary>
+    public void Draw(DrawList list, Scene scene)
+    {
+        frameItems.Clear();
+        Emit(frameItems);
+        DrawLayer layer = list.Layer;
+        list.Layer = DrawLayer.Screen;
+        list.Order = 0;
+        foreach (CanvasDrawItem item in frameItems.Items)
+        {
+            if (item.Clip is Box clip) list.PushClip(ToScreen(clip));
+            var color = new Graphics.Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
+            switch (item.Kind)
+            {
+                case CanvasDrawKind.Rect:
+                    list.AddRect(ToScreen(item.Box), color);
+                    break;
+                case CanvasDrawKind.Image when item.Sprite != null:
+                    list.AddQuad(item.Sprite, ToScreen(item.Box), color);
+                    break;
+                case CanvasDrawKind.Text when item.Text != null:
+                    list.AddText(item.Text, item.Box.X, item.Box.Y, item.PixelSize, color, item.Bold);
+                    break;
+            }
+            if (item.Clip != null) list.PopClip();
+        }
+        list.Layer = layer;
+    }
+
+    private static ScreenRect ToScreen(Box b) => new(b.X, b.Y, b.Width, b.Height);
 
     /// <summary>The topmost graphic under the screen point that takes hits, or null.</summary>
     public Graphic? HitTest(Vector2 screenPoint) => HitEntry(screenPoint)?.Graphic;

@@ -22,7 +22,7 @@ public class UiImage : Graphic
         UiColor c = Color.Fade(state.Alpha);
         if (c.A <= 0) return;
         Box box = Rect.WorldBox;
-        if (Sprite != null) list.AddImage(box, Sprite.Name, c, state.Clip);
+        if (Sprite != null) list.AddImage(box, Sprite.Picture, c, state.Clip);
         else list.AddRect(box, c, state.Clip);
     }
 }

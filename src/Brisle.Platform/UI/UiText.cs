@@ -120,9 +120,9 @@ public class UiText : Graphic
                 UiColor c = (run.Style.Color ?? Color).Fade(state.Alpha * (run.Style.Color == null ? 1f : Color.A));
                 if (c.A <= 0) continue;
                 float size = run.Style.Size;
-                float topY = line.Baseline + size * ascent;
-                Vector2 a = Rect.LocalToWorld(origin + new Vector2(run.X, topY - size));
-                Vector2 b = Rect.LocalToWorld(origin + new Vector2(run.X + run.Width, topY));
+                float bottomY = line.Baseline - size * (Measurer.LineHeightRatio - ascent);
+                Vector2 a = Rect.LocalToWorld(origin + new Vector2(run.X, bottomY));
+                Vector2 b = Rect.LocalToWorld(origin + new Vector2(run.X + run.Width, bottomY + size * Measurer.LineHeightRatio));
                 Box box = Box.FromMinMax(a, b);
                 if (!string.IsNullOrWhiteSpace(run.Text))
                     list.AddText(box, run.Text, size * MathF.Abs(scale.Y), run.Style.Bold, c, state.Clip);

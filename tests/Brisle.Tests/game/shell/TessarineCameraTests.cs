@@ -5,6 +5,7 @@ using Brisle.Utilities;
 
 namespace Brisle.Tests.game.shell;
 
+[Collection("KitStatics")]
 public class TessarineCameraTests
 {
     public static TheoryData<string> Profiles => new() { "phone", "notch", "tablet" };

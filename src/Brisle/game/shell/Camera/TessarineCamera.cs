@@ -116,6 +116,7 @@ public sealed class TessarineCamera : Component
     private void AnnounceOrientationAndFrame()
     {
         CurrentOrientation = GetOrientation();
+        Logging.Logger.Info("Orientation: " + CurrentOrientation);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.OrientationChanged, CurrentOrientation);
         ArrangeCameraPlacement();
         ArrangeBoardPlacement();

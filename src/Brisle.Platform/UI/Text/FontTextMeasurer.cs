@@ -1,0 +1,17 @@
+using Brisle.Platform.Graphics.Drawing;
+
+namespace Brisle.Platform.UI.Text;
+
+/// <summary>The drawing layer's font metrics (DejaVu Sans where installed), so layout matches what is drawn.</summary>
+public sealed class FontTextMeasurer(TextMeasurer fonts) : ITextMeasurer
+{
+    public static FontTextMeasurer Shared { get; } = new(TextMeasurer.Shared);
+
+    public TextMeasurer Fonts { get; } = fonts;
+
+    public float AscentRatio => Fonts.Regular.Ascent;
+
+    public float LineHeightRatio => Fonts.Regular.LineHeight;
+
+    public float MeasureWidth(string text, float size, bool bold) => Fonts.Measure(text, size, bold);
+}
