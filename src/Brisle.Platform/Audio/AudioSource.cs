@@ -11,7 +11,7 @@ public sealed class AudioSource : Component
     private static int nextVoice;
     private readonly int voice = Interlocked.Increment(ref nextVoice);
 
-    public AudioClip? Clip { get; set; }
+    [field: Wired] public AudioClip? Clip { get; set; }
 
     /// <summary>How many times the source was played; tests read it since there may be nothing to hear.</summary>
     public int PlayCount { get; private set; }

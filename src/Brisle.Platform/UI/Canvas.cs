@@ -15,7 +15,7 @@ public sealed class Canvas : Component
     private CanvasSystem? system;
 
     /// <summary>Canvases draw in ascending order; equal orders in creation order. Hits go to the highest first.</summary>
-    public int SortOrder { get; set; }
+    [field: Wired] public int SortOrder { get; set; }
 
     internal long CreationIndex { get; private set; }
 

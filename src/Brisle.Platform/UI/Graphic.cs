@@ -12,7 +12,7 @@ public abstract class Graphic : Component, IOpacityTarget
 {
     private UiRect? rect;
 
-    public UiColor Color { get; set; } = UiColor.White;
+    [field: Wired] public UiColor Color { get; set; } = UiColor.White;
 
     /// <summary>The colour's opacity alone.</summary>
     public float Alpha { get => Color.A; set => Color = Color with { A = Math.Clamp(value, 0f, 1f) }; }
@@ -20,7 +20,7 @@ public abstract class Graphic : Component, IOpacityTarget
     float IOpacityTarget.Opacity { get => Alpha; set => Alpha = value; }
 
     /// <summary>Takes part in pointer hit tests.</summary>
-    public bool HitTarget { get; set; } = true;
+    [field: Wired] public bool HitTarget { get; set; } = true;
 
     public UiRect Rect
     {

@@ -1,3 +1,4 @@
+using Brisle.Platform.Engine;
 using System.Numerics;
 
 namespace Brisle.Platform.UI;
@@ -5,7 +6,7 @@ namespace Brisle.Platform.UI;
 /// <summary>A picture (or a plain coloured rectangle without one) stretched over its rectangle.</summary>
 public class UiImage : Graphic
 {
-    public UiSprite? Sprite { get; set; }
+    [field: Wired] public UiSprite? Sprite { get; set; }
 
     /// <summary>Gives the rectangle the sprite's own size (one canvas unit per sprite pixel).</summary>
     public void SetOwnSize()

@@ -15,11 +15,11 @@ namespace Brisle.Platform.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
-    private Vector2 anchorMin = new(0.5f, 0.5f);
-    private Vector2 anchorMax = new(0.5f, 0.5f);
-    private Vector2 pivot = new(0.5f, 0.5f);
-    private Vector2 anchoredPosition;
-    private Vector2 sizeDelta = new(100f, 100f);
+    [Wired] private Vector2 anchorMin = new(0.5f, 0.5f);
+    [Wired] private Vector2 anchorMax = new(0.5f, 0.5f);
+    [Wired] private Vector2 pivot = new(0.5f, 0.5f);
+    [Wired] private Vector2 anchoredPosition;
+    [Wired] private Vector2 sizeDelta = new(100f, 100f);
     private Canvas? ownCanvas;
     private bool ownCanvasLooked;
 

@@ -1,3 +1,4 @@
+using Brisle.Platform.Engine;
 using System.Numerics;
 using Brisle.Platform.UI.Text;
 
@@ -10,7 +11,7 @@ namespace Brisle.Platform.UI;
 /// </summary>
 public class UiText : Graphic
 {
-    private string text = string.Empty;
+    [Wired] private string text = string.Empty;
     private TextLayout? layout;
     private LayoutKey layoutKey;
     private float fittedScale = 1f;
@@ -19,15 +20,15 @@ public class UiText : Graphic
 
     public string Text { get => text; set => text = value ?? string.Empty; }
     /// <summary>The base size in canvas units.</summary>
-    public float FontSize { get; set; } = 24f;
-    public bool Bold { get; set; }
-    public bool Rich { get; set; } = true;
-    public bool Wrap { get; set; } = true;
-    public HorizontalAlign HorizontalAlign { get; set; } = HorizontalAlign.Left;
-    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Top;
-    public bool AutoFit { get; set; }
-    public float AutoFitMin { get; set; } = 10f;
-    public float AutoFitMax { get; set; } = 72f;
+    [field: Wired] public float FontSize { get; set; } = 24f;
+    [field: Wired] public bool Bold { get; set; }
+    [field: Wired] public bool Rich { get; set; } = true;
+    [field: Wired] public bool Wrap { get; set; } = true;
+    [field: Wired] public HorizontalAlign HorizontalAlign { get; set; } = HorizontalAlign.Left;
+    [field: Wired] public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Top;
+    [field: Wired] public bool AutoFit { get; set; }
+    [field: Wired] public float AutoFitMin { get; set; } = 10f;
+    [field: Wired] public float AutoFitMax { get; set; } = 72f;
 
     private ITextMeasurer Measurer => Owner == null ? new ApproximateTextMeasurer() : CanvasSystem.For(Scene).TextMeasurer;
 

@@ -5,8 +5,8 @@ namespace Brisle.Platform.UI.Layout;
 /// <summary>Sets its rectangle's width or height to the minimum or preferred size of its content, per axis.</summary>
 public class ContentSizeFitter : Component, ILayoutPass
 {
-    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
-    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+    [field: Wired] public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+    [field: Wired] public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
 
     protected UiRect OwnRect => GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
 

@@ -6,10 +6,10 @@ namespace Brisle.Platform.UI.Layout;
 /// <summary>Explicit minimum and preferred sizes for an element; a negative value leaves that size to the content.</summary>
 public sealed class LayoutSize : Component
 {
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
+    [field: Wired] public float MinWidth { get; set; } = -1;
+    [field: Wired] public float MinHeight { get; set; } = -1;
+    [field: Wired] public float PreferredWidth { get; set; } = -1;
+    [field: Wired] public float PreferredHeight { get; set; } = -1;
 }
 
 /// <summary>The minimum and preferred sizes of an element's content, from its graphics and its layout sizes.</summary>

@@ -17,11 +17,11 @@ public sealed class RecyclingListView : Component
     private float lastOffset = float.NaN;
     private float lastViewport = float.NaN;
 
-    public UiScrollView? ScrollView { get; set; }
-    public IRecyclingListSource? Source { get; set; }
-    public float Spacing { get; set; }
+    [field: Wired] public UiScrollView? ScrollView { get; set; }
+    [field: Wired] public IRecyclingListSource? Source { get; set; }
+    [field: Wired] public float Spacing { get; set; }
 
-    /// <summary>Makes a fresh copy of a template; set by the scene (the engine's instantiate).</summary>
+    /// <summary>Makes a fresh copy of a template; by default the scene's copy of the template's object.</summary>
     public Func<ListCell, Transform, ListCell>? CopyTemplate { get; set; }
 
     public int RowCount => heights.Count;
@@ -41,8 +41,10 @@ public sealed class RecyclingListView : Component
             }
         }
         Transform parent = ScrollView?.Content?.Transform ?? Transform;
-        Func<ListCell, Transform, ListCell> copy = CopyTemplate ?? throw new InvalidOperationException("RecyclingListView.CopyTemplate is not set.");
-        ListCell made = copy(template, parent);
+        ListCell made = CopyTemplate != null
+            ? CopyTemplate(template, parent)
+            : Scene.Instantiate(template.Owner, parent).GetComponent<ListCell>()
+              ?? throw new InvalidOperationException($"The copy of '{template.Name}' has no list cell.");
         made.Template = template;
         if (made.Transform.Parent != parent) made.Transform.SetParent(parent, keepWorldPosition: false);
         made.Owner.SetActive(true);
@@ -103,7 +105,7 @@ public sealed class RecyclingListView : Component
         int first = -1, last = -2;
         for (int i = 0; i < tops.Count; i++)
         {
-            if (tops[i] + heights[i] < offset || tops[i] > offset + view) continue;
+            if (tops[i] + heights[i] <= offset || tops[i] >= offset + view) continue;
             if (first < 0) first = i;
             last = i;
         }

@@ -8,14 +8,14 @@ namespace Brisle.Platform.UI.Widgets;
 /// </summary>
 public sealed class UiButton : Component, ITapHandler
 {
-    private bool interactable = true;
+    [Wired] private bool interactable = true;
 
     public UiEvent OnClick { get; } = new();
 
     /// <summary>The graphic that dims while the button is not interactable.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    [field: Wired] public Graphic? TargetGraphic { get; set; }
 
-    public float DisabledAlpha { get; set; } = 0.5f;
+    [field: Wired] public float DisabledAlpha { get; set; } = 0.5f;
 
     public bool Interactable
     {

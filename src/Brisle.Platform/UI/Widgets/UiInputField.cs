@@ -11,20 +11,20 @@ namespace Brisle.Platform.UI.Widgets;
 /// </summary>
 public sealed class UiInputField : Graphic, IPressHandler, IDragHandler, IKeyboardTarget
 {
-    private string text = string.Empty;
+    [Wired] private string text = string.Empty;
     private int caret;
     private int anchor;
 
     public UiEvent<string> OnValueChanged { get; } = new();
     public UiEvent<string> OnEndEdit { get; } = new();
 
-    public UiText? TextDisplay { get; set; }
-    public Graphic? Placeholder { get; set; }
-    public bool MultiLine { get; set; }
+    [field: Wired] public UiText? TextDisplay { get; set; }
+    [field: Wired] public Graphic? Placeholder { get; set; }
+    [field: Wired] public bool MultiLine { get; set; }
     /// <summary>0: no limit.</summary>
-    public int CharacterLimit { get; set; }
-    public bool Interactable { get; set; } = true;
-    public UiColor SelectionColor { get; set; } = new(0.55f, 0.7f, 1f, 0.5f);
+    [field: Wired] public int CharacterLimit { get; set; }
+    [field: Wired] public bool Interactable { get; set; } = true;
+    [field: Wired] public UiColor SelectionColor { get; set; } = new(0.55f, 0.7f, 1f, 0.5f);
     public bool IsFocused { get; private set; }
 
     public int CaretPosition => caret;

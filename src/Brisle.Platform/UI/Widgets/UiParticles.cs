@@ -25,11 +25,11 @@ public sealed class UiParticles : Graphic
     private readonly List<Piece> pieces = new();
     private float age;
 
-    public int Count { get; set; } = 120;
-    public float Lifetime { get; set; } = 3f;
+    [field: Wired] public int Count { get; set; } = 120;
+    [field: Wired] public float Lifetime { get; set; } = 3f;
     /// <summary>Canvas units per second squared.</summary>
-    public float Gravity { get; set; } = 900f;
-    public int Seed { get; set; } = 7;
+    [field: Wired] public float Gravity { get; set; } = 900f;
+    [field: Wired] public int Seed { get; set; } = 7;
     public bool IsPlaying { get; private set; }
     public int LivePieces => pieces.Count;
 

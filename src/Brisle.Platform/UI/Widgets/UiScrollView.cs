@@ -12,10 +12,10 @@ public sealed class UiScrollView : Component, IDragHandler, IWheelHandler
 {
     private float offset;
 
-    public UiRect? Viewport { get; set; }
-    public UiRect? Content { get; set; }
+    [field: Wired] public UiRect? Viewport { get; set; }
+    [field: Wired] public UiRect? Content { get; set; }
     /// <summary>Canvas units scrolled per wheel notch.</summary>
-    public float WheelStep { get; set; } = 60f;
+    [field: Wired] public float WheelStep { get; set; } = 60f;
     public UiEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>The content's height beyond the viewport's: how far it can scroll.</summary>

@@ -9,12 +9,12 @@ namespace Brisle.Platform.UI.Widgets;
 /// </summary>
 public sealed class UiSlider : Component, IPressHandler, IDragHandler
 {
-    private float value;
+    [Wired] private float value;
 
     public UiEvent<float> OnValueChanged { get; } = new();
-    public UiRect? FillRect { get; set; }
-    public UiRect? HandleRect { get; set; }
-    public bool Interactable { get; set; } = true;
+    [field: Wired] public UiRect? FillRect { get; set; }
+    [field: Wired] public UiRect? HandleRect { get; set; }
+    [field: Wired] public bool Interactable { get; set; } = true;
 
     public float Value
     {

@@ -5,11 +5,11 @@ namespace Brisle.Platform.UI.Widgets;
 /// <summary>An on/off control: a tap flips it; the check graphic is shown while it is on.</summary>
 public sealed class UiToggle : Component, ITapHandler
 {
-    private bool isOn;
+    [Wired] private bool isOn;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
-    public Graphic? CheckGraphic { get; set; }
-    public bool Interactable { get; set; } = true;
+    [field: Wired] public Graphic? CheckGraphic { get; set; }
+    [field: Wired] public bool Interactable { get; set; } = true;
 
     public bool IsOn
     {

@@ -11,11 +11,11 @@ public sealed class TessarineAudioManager : Component
 
     private sealed class Cache { public TessarineAudioManager? Manager; }
 
-    public AudioSource? CardOnSource { get; set; }
-    public AudioSource? CardOffSource { get; set; }
-    public AudioSource? CardDrawSource { get; set; }
-    public AudioSource? DealSource { get; set; }
-    public AudioSource? WinSource { get; set; }
+    [field: Wired] public AudioSource? CardOnSource { get; set; }
+    [field: Wired] public AudioSource? CardOffSource { get; set; }
+    [field: Wired] public AudioSource? CardDrawSource { get; set; }
+    [field: Wired] public AudioSource? DealSource { get; set; }
+    [field: Wired] public AudioSource? WinSource { get; set; }
 
     /// <summary>The component of the object tagged "MainAudioManager", looked up again once destroyed.</summary>
     public static TessarineAudioManager? MainAudioManager

@@ -9,8 +9,8 @@ public sealed class BackButtonHandler : Component
     private BackButtonManager? _manager;
 
     /// <summary>Register the sibling screen whenever this component is enabled.</summary>
-    public bool autoRegistration { get; set; }
-    public bool DontUnregisterWhenDisabled { get; set; }
+    [field: Wired] public bool autoRegistration { get; set; }
+    [field: Wired] public bool DontUnregisterWhenDisabled { get; set; }
 
     protected override void OnCreated()
     {

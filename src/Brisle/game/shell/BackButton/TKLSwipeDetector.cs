@@ -21,9 +21,9 @@ public sealed class TKLSwipeDetector : Component
     public float swipeVelocity;
     public SwipeDirection completedSwipeDirection;
 
-    public float MinimumDistance { get; set; } = 2.0f;
-    public float AllowedVariance { get; set; } = 1.5f;
-    public SwipeDirection SwipesToDetect { get; set; } = SwipeDirection.All;
+    [field: Wired] public float MinimumDistance { get; set; } = 2.0f;
+    [field: Wired] public float AllowedVariance { get; set; } = 1.5f;
+    [field: Wired] public SwipeDirection SwipesToDetect { get; set; } = SwipeDirection.All;
 
     /// <summary>Subscriptions swap the handler list atomically, so they never need a lock.</summary>
     public event Action<SwipeDirection, Vector2> onSwipeDetected

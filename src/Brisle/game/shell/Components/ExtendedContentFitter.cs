@@ -1,3 +1,4 @@
+using Brisle.Platform.Engine;
 using Brisle.Platform.UI;
 using Brisle.Platform.UI.Layout;
 
@@ -10,10 +11,10 @@ public sealed class ExtendedContentFitter : ContentSizeFitter
     private float _nextVerticalUpdateAllowed;
     private UiRect? _rect;
 
-    public float MinWidth { get; set; }
-    public float MaxWidth { get; set; }
-    public float MinHeight { get; set; }
-    public float MaxHeight { get; set; }
+    [field: Wired] public float MinWidth { get; set; }
+    [field: Wired] public float MaxWidth { get; set; }
+    [field: Wired] public float MinHeight { get; set; }
+    [field: Wired] public float MaxHeight { get; set; }
 
     /// <summary>The rectangle to clamp; without one, the component's own.</summary>
     public UiRect? Target { get => _rect; set => _rect = value; }
