@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
@@ -34,10 +35,15 @@ public sealed class DesktopLoop
         host.Log.EchoToConsole = true;
         Host.SetDefault(host);
         Localization.Of(host).CurrentLanguage = DeviceLanguage.Read();
+        // The window is the simulated phone's screen: without --size it takes the profile's shape.
+        SimulatedPhone phone = SimulatedPhone.Of(host);
+        phone.Profile = DeviceProfile.ByName(options.Device) ?? DeviceProfile.Phone;
+        int width = options.SizeGiven ? options.Width : phone.Profile.WindowWidth;
+        int height0 = options.SizeGiven ? options.Height : phone.Profile.WindowHeight;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Brisle");
+        Raylib.InitWindow(width, height0, "Brisle");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(135, 240);
@@ -50,6 +56,7 @@ public sealed class DesktopLoop
         InputSystem input = InputSystem.Of(scene);
         AppFacts facts = AppFacts.Of(host);
         CanvasBridge.Install(scene, TextMeasurer.Shared);
+        phone.Attach(scene);
         SceneBuilder.Build(scene);
         using var painter = new RaylibPainter(TextMeasurer.Shared);
 
