@@ -12,12 +12,15 @@ namespace Brisle.Desktop;
 
 /// <summary>
 /// Runs the scene in a resizable portrait window: the window stands in for the phone's screen (its size in
-/// pixels is the screen). Minimising is a pause, restoring a resume; focus changes are focus events.
+/// pixels is the screen). Minimising is a pause (no frames run until the window is restored), restoring a
+/// resume; focus changes are focus events (see <see cref="WindowEvents"/>).
 /// Closing the window runs the quit calls, saves the preference store and exits. Escape is the back key
 /// and never closes the window.
 /// </summary>
 public sealed class DesktopLoop
 {
+    private const int PausedPollMilliseconds = 50;
+
     private readonly DesktopOptions options;
     private readonly string dataPath;
 
@@ -61,16 +64,21 @@ public sealed class DesktopLoop
         using var painter = new RaylibPainter(TextMeasurer.Shared);
 
         var pointer = new PointerFeed();
-        bool minimised = false, focused = true, shot = false;
+        var events = new WindowEvents(scene);
+        bool shot = false;
         int frame = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) scene.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-            bool nowMinimised = Raylib.IsWindowMinimized();
-            if (nowMinimised != minimised) scene.PostPause(minimised = nowMinimised);
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) scene.PostFocus(focused = nowFocused);
+            if (!events.Observe(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            {
+                // Paused: no frame runs; only the window's events are read, until it is restored or closed.
+                Raylib.PollInputEvents();
+                Thread.Sleep(PausedPollMilliseconds);
+                if (facts.QuitRequested) break;
+                continue;
+            }
 
             int height = scene.Screen.Height;
             pointer.Feed(input, height);
@@ -95,9 +103,8 @@ public sealed class DesktopLoop
             Raylib.EndDrawing();
         }
 
-        scene.Quit();
         int status = 0;
-        try { host.Preferences.Save(); }
+        try { WindowEvents.Quit(scene); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The preference store could not be saved: {ex.Message}");
