@@ -93,6 +93,18 @@ public class TessarineMessengerTests
     }
 
     [Fact]
+    public void AnIntBroadcastToBoolListenersThrowsAndRunsNone()
+    {
+        using var host = new GameTestHost();
+        AddListener<bool>("MainCanvasVisibilityChanged", OnFlag);
+        var ex = Assert.Throws<BroadcastException>(() => Broadcast("MainCanvasVisibilityChanged", 1));
+        Assert.Equal("Broadcasting message \"MainCanvasVisibilityChanged\" but listeners have a different signature than the broadcaster.", ex.Message);
+        Assert.Empty(calls);
+        Broadcast("MainCanvasVisibilityChanged", true);
+        Assert.Equal(new[] { "flag True" }, calls);
+    }
+
+    [Fact]
     public void AThrowingListenerStopsTheBroadcastAndReachesTheBroadcaster()
     {
         using var host = new GameTestHost();

@@ -119,14 +119,17 @@ public sealed class GameEngine
         List<GameAction> log = _registeredGameActions.gameActions;
         while (log.Count > 0)
         {
-            GameAction action = log[^1];
+            GameAction? action = log[^1];
             log.RemoveAt(log.Count - 1);
-            if (CanUndo(action))
+            if (action != null && CanUndo(action))
             {
                 _scoreKeeper.GameActionUndone(action);
                 return action;
             }
-            string dropped = $"Undo: dropped an action whose card {action.CardRawIndex} or holder {action.FromCardHolderRawIndex} is not on the board";
+            // A saved log may hold a null entry ("gameActions":[null]): nothing to carry out either.
+            string dropped = action == null
+                ? "Undo: dropped an empty action"
+                : $"Undo: dropped an action whose card {action.CardRawIndex} or holder {action.FromCardHolderRawIndex} is not on the board";
             Host.Current.Log.Warning(dropped);
             Logger.Warn(dropped);
         }

@@ -2,6 +2,7 @@ using Brisle.Platform.Engine;
 using Brisle.Platform.Storage;
 using Brisle.Utilities;
 using Brisle.Utilities.Logging;
+using Welkor.Core.Util;
 
 namespace Brisle.Board.Engine;
 
@@ -31,7 +32,7 @@ public sealed class SettingsManager
     {
         string text = _preferences.GetString(TessarinePreferenceKeys.Settings, string.Empty);
         Logger.Info("Read Settings: " + text);
-        if (text.Length == 0) _settingsList[(int)Setting.VolumeOn] = true;
+        if (CollectionsUtil.IsEmpty(text)) _settingsList[(int)Setting.VolumeOn] = true;
         // A text longer than the flags (written by some other build) keeps its first eight characters.
         int count = Math.Min(text.Length, SettingCount);
         for (int i = 0; i < count; i++) _settingsList[i] = text[i] != '0';

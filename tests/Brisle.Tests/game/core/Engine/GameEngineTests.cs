@@ -73,12 +73,14 @@ public class GameEngineTests
     }
 
     [Fact]
-    public void ASavedGameWithAnEmptyActionTextRestoresWithAnEmptyLog()
+    public void AFreshDealSavesEightEmptyFoundationsAndAnEmptyActionTextRestoresWithAnEmptyLog()
     {
         using var host = new GameTestHost();
         (GameEngine engine, FakeBoard board) = NewEngine();
         board.DealFrom(engine.NewGame(SuitCount.One));
         engine.SaveGame();
+        string eight = string.Join(",", Enumerable.Repeat("{\"foundation\":[]}", 8));
+        Assert.Contains("\"foundations\":[" + eight + "],\"tableaus\":", host.Prefs.GetString("ShadowBoardString"));
         host.Prefs.SetString("GameActionsString", "");
         (GameEngine restored, _) = NewEngine();
         restored.LoadGame();
@@ -149,12 +151,28 @@ public class GameEngineTests
         engine.RegisterGameAction(Move(103, 104, card, broke: true));
         engine.RegisterGameAction(Move(55, 104, card));   // no such holder
         engine.RegisterGameAction(Move(104, 105, 999));   // no such card
+        // A null entry in the stored log has neither.
+        host.Prefs.SetString("GameActionsString", host.Prefs.GetString("GameActionsString").Replace("}]}", "},null]}"));
 
-        GameAction? undone = engine.UndoGameAction();
+        var restored = new GameEngine(board); // the next run, over the same store and table
+        restored.LoadGame();
+        GameAction? undone = restored.UndoGameAction();
         Assert.Equal((103, card), (undone!.FromCardHolderRawIndex, undone.CardRawIndex));
-        Assert.Equal(2, log.Count(l => l.StartsWith("Warning: Undo: dropped", StringComparison.Ordinal)));
-        Assert.Empty(engine.GetGameActions().gameActions);
-        Assert.Equal(new CurrentGameScore(0, 0, 4), engine.GetCurrentGameScore());
+        Assert.Equal(3, log.Count(l => l.StartsWith("Warning: Undo: dropped", StringComparison.Ordinal)));
+        Assert.Contains("Warning: Undo: dropped an empty action", log);
+        Assert.Empty(restored.GetGameActions().gameActions);
+        Assert.Equal(new CurrentGameScore(0, 0, 4), restored.GetCurrentGameScore());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(-1)]
+    public void NoStoredSeedOrMinusOneMeansNoSavedGame(int? seed)
+    {
+        using var host = new GameTestHost();
+        if (seed is int s) host.Prefs.SetInt("SeedNumber", s);
+        host.Prefs.SetString("ShadowBoardString", "{}");
+        Assert.False(NewEngine().Item1.IsSaveGameExist());
     }
 
     // Each case damages an otherwise valid one-suit save.

@@ -31,6 +31,19 @@ public class StatsAndLevelsTests
     }
 
     [Fact]
+    public void AStoredRecordReadsAndWritesBackUnchanged()
+    {
+        const string stored = "{\"gamesWon\":3,\"gamesPlayed\":7,\"bestScore\":5420,\"leastMoves\":142,\"bestTime\":388,\"currentWinningStreak\":2,\"longestWinningStreak\":2,\"totalTime\":0}";
+        using var host = new GameTestHost(utcNow: Noon);
+        host.Prefs.SetString("FourSuitStats", stored);
+        StatsKeeper stats = StatsKeeper.Instance;
+        Assert.Equal((3, 7, 5420, 142, 388, 2, 2), (stats.GamesWon(SuitCount.Four), stats.GamesPlayed(SuitCount.Four), stats.BestScore(SuitCount.Four),
+            stats.LeastMoves(SuitCount.Four), stats.BestTime(SuitCount.Four), stats.CurrentStreak(SuitCount.Four), stats.LongestStreak(SuitCount.Four)));
+        stats.SaveStats(SuitCount.Four);
+        Assert.Equal(stored, host.Prefs.GetString("FourSuitStats"));
+    }
+
+    [Fact]
     public void BestsTiesAndTheWonStatusOverThreeDays()
     {
         using var host = new GameTestHost(utcNow: Noon);

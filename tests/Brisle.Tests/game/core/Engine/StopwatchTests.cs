@@ -58,6 +58,30 @@ public class StopwatchTests
     }
 
     [Fact]
+    public void ARestoredGameWithoutMovesWaitsForItsFirstMoveToStartTheClock()
+    {
+        string data;
+        using (var before = new GameTestHost())
+        {
+            data = before.DataPath;
+            var dealt = new FakeBoard();
+            var first = new GameEngine(dealt);
+            dealt.DealFrom(first.NewGame(SuitCount.One));
+            first.SaveGame();
+        }
+        using var host = new GameTestHost(data);
+        (Scene scene, TessarineStopwatch stopwatch) = NewScene(host);
+        var engine = new GameEngine(new FakeBoard());
+        engine.LoadGame();
+        scene.StepSeconds(2f, 0.25f);
+        Assert.False(stopwatch.IsRunning);
+        engine.RegisterGameAction(new GameAction { FromCardHolderRawIndex = 999 });
+        Assert.True(stopwatch.IsRunning);
+        scene.StepSeconds(1.1f, 0.25f);
+        Assert.Equal(1, host.Prefs.GetInt("GameDuration"));
+    }
+
+    [Fact]
     public void TheDurationIsStoredEverySecondFromTheFirstMoveAndARestoredGameContinues()
     {
         string data;
