@@ -1,0 +1,3 @@
+namespace Brisle.UI.Settings;
+
+public sealed class HeaderCellView : ActionCellView;
