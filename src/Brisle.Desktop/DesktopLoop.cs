@@ -5,6 +5,7 @@ using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
 using Brisle.Platform.Input;
 using Brisle.Platform.Storage;
+using Brisle.Platform.UI;
 using Brisle.Platform.Text;
 using Raylib_cs;
 
@@ -82,6 +83,7 @@ public sealed class DesktopLoop
 
             int height = scene.Screen.Height;
             pointer.Feed(input, height);
+            CanvasKeyboardFeed.Feed(CanvasSystem.For(scene), height);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.InjectKey(Key.Escape);
             script?.Feed(scene.Time.FrameCount + 1, input, height);
 

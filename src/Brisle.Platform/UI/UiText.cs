@@ -79,15 +79,22 @@ public class UiText : Graphic
         return lo;
     }
 
-    /// <summary>Width of the text on one line and height at the current width.</summary>
+    private (string Text, float Size, bool Rich, bool Bold, bool Wrap, float Width, ITextMeasurer Measurer)? preferredKey;
+    private Vector2 preferred;
+
+    /// <summary>Width of the text on one line and height at the current width; measured again only after a change.</summary>
     public override Vector2? PreferredSize
     {
         get
         {
+            var key = (text, FontSize, Rich, Bold, Wrap, Rect.Size.X, Measurer);
+            if (preferredKey == key) return preferred;
+            preferredKey = key;
             RichTextParser.Result parsed = Parse();
             TextLayout oneLine = TextLayout.Build(parsed, Measurer, 1f, false, float.PositiveInfinity, HorizontalAlign.Left);
             TextLayout wrapped = TextLayout.Build(parsed, Measurer, 1f, Wrap, Rect.Size.X, HorizontalAlign.Left);
-            return new Vector2(oneLine.Width, wrapped.Height);
+            preferred = new Vector2(oneLine.Width, wrapped.Height);
+            return preferred;
         }
     }
 
