@@ -163,7 +163,18 @@ public sealed class LogFileIO : IDisposable
         }
         files.Reverse();
 
-        for (int i = Math.Max(0, _config.MaxArchiveFiles); i < files.Count; i++) Delete(files[i]);
+        for (int i = Math.Max(0, _config.MaxArchiveFiles); i < files.Count; i++)
+        {
+            // A file that cannot be removed stays; opening goes on, as it does for every other file error.
+            try
+            {
+                Delete(files[i]);
+            }
+            catch (Exception ex)
+            {
+                ReportCheckError(ex);
+            }
+        }
 
         DateTime now = Now();
         long total = 0;

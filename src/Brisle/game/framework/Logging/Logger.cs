@@ -35,8 +35,9 @@ public static class Logger
         ILoggingSystem system;
         lock (gate)
         {
-            console ??= Host.Current.Log;
-            _logger ??= new LoggingSystem(console, null);
+            HostContext host = Host.Current;
+            console ??= host.Log;
+            _logger ??= new LoggingSystem(console, null, () => AppFacts.Of(host).IsOnDevice);
             _config = config;
             system = _logger;
         }

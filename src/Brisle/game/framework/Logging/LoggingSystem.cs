@@ -24,6 +24,7 @@ public sealed class LoggingSystem : ILoggingSystem
     private readonly IFileSystemSyncer _fileSystemSyncer = new EmptyFileSystemSyncer();
     private readonly object _bufferLock = new();
     private readonly Func<TimeSpan, Task> _autoSaveDelay;
+    private readonly Func<bool>? _isOnDevice;
     private readonly object _startLock = new();
     private AppLog? _console;
     private Action<string>? _logListener;
@@ -42,10 +43,12 @@ public sealed class LoggingSystem : ILoggingSystem
 
     /// <param name="console">The engine console; the current device's when none is given.</param>
     /// <param name="autoSaveDelay">The autosave loop's wait; tests hand in one they end themselves.</param>
-    internal LoggingSystem(AppLog? console, Func<TimeSpan, Task>? autoSaveDelay)
+    /// <param name="isOnDevice">Whether the application runs on a device; the current device's facts when none is given.</param>
+    internal LoggingSystem(AppLog? console, Func<TimeSpan, Task>? autoSaveDelay, Func<bool>? isOnDevice = null)
     {
         _console = console;
         _autoSaveDelay = autoSaveDelay ?? (interval => Task.Delay(interval));
+        _isOnDevice = isOnDevice;
     }
 
     public event Action<string> LogListener
@@ -95,11 +98,15 @@ public sealed class LoggingSystem : ILoggingSystem
         if (config.AutoSaveInterval > TimeSpan.Zero) ScheduleAutoSave(config.AutoSaveInterval);
     }
 
-    /// <summary>Captures the engine's errors and exceptions, with their stack traces, as Error lines.</summary>
+    /// <summary>
+    /// Captures the engine's errors and exceptions, with their stack traces, as Error lines; only when the
+    /// application runs on a device, and only once.
+    /// </summary>
     public void EnableNativeLogs()
     {
         AppLog? console = _console;
-        if (console == null || Interlocked.Exchange(ref _callbacksRegistered, 1) == 1) return;
+        if (console == null || !RunsOnDevice()) return;
+        if (Interlocked.Exchange(ref _callbacksRegistered, 1) == 1) return;
         console.MessageLogged += OnEngineMessage;
     }
 
@@ -163,6 +170,8 @@ public sealed class LoggingSystem : ILoggingSystem
             LoggerThreadMark.Exit();
         }
     }
+
+    private bool RunsOnDevice() => _isOnDevice != null ? _isOnDevice() : AppFacts.Current.IsOnDevice;
 
     private void OnEngineMessage(string message, string stackTrace, LogType type)
     {

@@ -92,6 +92,29 @@ public class LogFileIOTests : IDisposable
             Assert.DoesNotContain(LogTestFolder.FileName(LogTestFolder.Start.AddMinutes(-i)), kept);
     }
 
+    /// <summary>A file system whose first change fails to reach the disk.</summary>
+    private sealed class FirstSyncFails : IFileSystemSyncer
+    {
+        private int calls;
+
+        public void Sync()
+        {
+            if (++calls == 1) throw new IOException("the disk refused");
+        }
+    }
+
+    [Fact]
+    public void AFailingDeletionOverTheArchiveCountIsReportedAndTheLoggerStillOpens()
+    {
+        for (int i = 1; i <= 101; i++) folder.OldFile(LogTestFolder.Start.AddMinutes(-i));
+
+        using var io = new LogFileIO(folder.Config(), new FirstSyncFails(), folder.Console);
+
+        Assert.True(Write(io, "still logging"));
+        Assert.Contains(folder.ConsoleErrors(), e => e.StartsWith("Error occured while checking a log file: System.IO.IOException: the disk refused", StringComparison.Ordinal));
+        Assert.Equal(100, folder.LogFiles().Length);
+    }
+
     [Theory]
     [InlineData(7, 7 * 24.0, false)]
     [InlineData(7, 6 * 24 + 23.0, true)]

@@ -88,6 +88,23 @@ public class LoggerTests : IDisposable
         Assert.Equal(production ? Array.Empty<string>() : new[] { "debug only", "careful", "failed" }, console.Take(3));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EngineExceptionsAreCapturedOnlyWhenRunningOnADevice(bool onDevice)
+    {
+        AppFacts.Of(folder.Host).IsOnDevice = onDevice;
+        Logger.Initialize(GameConfig(production: true));
+        folder.Console.Raise("it broke", "at Frame()", LogType.Exception);
+        for (int i = 0; i < 10; i++) Logger.Info("info " + i);
+
+        // On a device the tenth pending line is the ninth info: the captured line and its trace come first.
+        string[] lines = Logger.ReadLogs()!.TrimEnd('\n').Split('\n');
+        Assert.Equal(onDevice, lines[0].EndsWith(" | E | it broke", StringComparison.Ordinal));
+        if (onDevice) Assert.Equal("at Frame()", lines[1]);
+        Assert.Equal(10 + (onDevice ? 1 : 0), lines.Length);
+    }
+
     [Fact]
     public void ASecondInitializeKeepsTheRunningSystemAndOnlyReplacesTheKeptConfiguration()
     {

@@ -9,8 +9,9 @@ public class LoggingSystemTests : IDisposable
     private readonly LogTestFolder folder = new();
     private readonly ManualAutoSave autoSave = new();
     private readonly LoggingSystem system;
+    private bool onDevice = true;
 
-    public LoggingSystemTests() => system = new LoggingSystem(folder.Console, autoSave.Delay);
+    public LoggingSystemTests() => system = new LoggingSystem(folder.Console, autoSave.Delay, () => onDevice);
 
     public void Dispose()
     {
@@ -118,6 +119,16 @@ public class LoggingSystemTests : IDisposable
         }
         string stamp = Local(LogTestFolder.Start);
         Assert.Equal($"{stamp} | E | it broke\nat Frame()\n{stamp} | E | no trace\n", text);
+    }
+
+    [Fact]
+    public void OffADeviceTheEngineHookIsNeverRegistered()
+    {
+        onDevice = false;
+        system.Initialize(folder.Config(autoSave: TimeSpan.Zero, nativeLogs: true));
+        system.EnableNativeLogs();
+        folder.Console.Raise("it broke", "at Frame()", LogType.Exception);
+        Assert.Equal("", system.ReadLogs());
     }
 
     [Fact]
