@@ -158,6 +158,12 @@ public class UiText : Graphic
         return -1;
     }
 
+    /// <summary>
+    /// The same test for a caller that names the camera its canvas is drawn through; every canvas here is a
+    /// screen overlay, whose world coordinates already are screen pixels, so the camera changes nothing.
+    /// </summary>
+    public int FindLinkAt(Vector2 screenPoint, Graphics.Camera? camera) => FindLinkAt(screenPoint);
+
     /// <summary>The id written in the link's tag.</summary>
     public string? LinkId(int index)
     {

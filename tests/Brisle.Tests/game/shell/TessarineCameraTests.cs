@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brisle.Platform.Android;
+using Brisle.Board.Engine;
+using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Utilities;
 
@@ -79,5 +81,32 @@ public class TessarineCameraTests
         f.Scene.Step(1f / 60f);
         Assert.True(f.Phone.AutorotateToPortraitUpsideDown);
         Assert.Contains("Settings.System.getInt(resolver, \"accelerometer_rotation\")", f.Phone.CallTexts);
+    }
+
+    private sealed class Placeholder : Component, IBoardPlaceholder
+    {
+        public float Y;
+        public Vector3 BoardPlaceholderPosition() => new(0, SettingsManager.Instance.GetSetting(Setting.HideScoreboard) ? Y + 100 : Y, 0);
+    }
+
+    [Fact]
+    public void TheScoreboardSettingMovesTheBoardAtOnceWithoutAPlacementMessage()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone);
+        SceneObject screenCanvas = f.Scene.CreateObject("ScreenCanvas");
+        screenCanvas.Tag = TessarineCamera.ScreenCanvasTag;
+        screenCanvas.AddComponent<Placeholder>().Y = 900;
+        var cameraObject = f.CreateMainCamera();
+        cameraObject.AddComponent<TessarineCamera>();
+        int placements = 0;
+        TessarineMessenger.AddListener(TessarineMessengerEvents.CameraPlacementUpdated, () => placements++);
+        f.Scene.StepFrames(2);
+        Camera camera = cameraObject.GetComponent<Camera>()!;
+        Assert.Equal(900f, camera.WorldToScreen(Vector3.Zero).Y, 1);
+
+        SettingsManager.Instance.UpdateSetting(Setting.HideScoreboard, true);
+        Assert.Equal(1000f, camera.WorldToScreen(Vector3.Zero).Y, 1);
+        f.Scene.StepFrames(2);
+        Assert.Equal(1, placements);
     }
 }
