@@ -430,7 +430,10 @@ public class JsonReader
         else if (power < 0)
         {
             // Dividing by the exact positive power keeps 0.3 at 0.3; multiplying by the inexact 1e-1 would not.
-            mantissa /= -power <= 127 ? sExpLookup[-power + 128] : Math.Pow(10, -power);
+            // The table's positive side ends at 1e127, so 1e-128 comes from its negative end.
+            if (-power <= 127) mantissa /= sExpLookup[-power + 128];
+            else if (power == -128) mantissa *= sExpLookup[0];
+            else mantissa *= Math.Pow(10, power);
         }
         return negative ? -mantissa : mantissa;
     }
