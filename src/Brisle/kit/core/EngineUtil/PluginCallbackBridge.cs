@@ -79,7 +79,7 @@ public sealed class PluginCallbackBridge : Component
     /// <summary>The engine's entry point for a native reply; malformed replies and unknown ids are ignored.</summary>
     public void InvokeCallback(string rawResponse)
     {
-        if (Json.Deserialize(rawResponse) is not Dictionary<string, object> reply) return;
+        if (Parse(rawResponse) is not Dictionary<string, object> reply) return;
         string? callbackId = CollectionsUtil.GetString(reply, "callbackId");
         if (callbackId == null) return;
         object? data = reply.GetValueOrDefault("data");
@@ -89,6 +89,23 @@ public sealed class PluginCallbackBridge : Component
             if (!callbacks.TryGetValue(callbackId, out PluginCallback entry)) return;
             if (!entry.KeepRegisteredOnCallback) callbacks.Remove(callbackId);
             entry.Callback(new PluginCallbackResult(callbackId, data, error));
+        }
+    }
+
+    // The object-graph parser throws for a malformed number; a reply broken that way is as unusable as any other.
+    private static object? Parse(string rawResponse)
+    {
+        try
+        {
+            return Json.Deserialize(rawResponse);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+        catch (OverflowException)
+        {
+            return null;
         }
     }
 }

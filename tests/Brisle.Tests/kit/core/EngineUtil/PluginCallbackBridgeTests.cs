@@ -51,6 +51,8 @@ public sealed class PluginCallbackBridgeTests : IDisposable
         bridge.InvokeCallback("{\"callbackId\":\"2\",\"data\":{\"k\":1},\"error\":\"bad\"}");
         bridge.InvokeCallback("{\"callbackId\":\"2\",\"data\":[1]}");
         bridge.InvokeCallback("not json");
+        bridge.InvokeCallback("{\"callbackId\":\"1\",\"data\":1.2.3}");
+        bridge.InvokeCallback("{\"callbackId\":\"2\",\"data\":123456789012345678901}");
         bridge.InvokeCallback("[\"callbackId\"]");
         bridge.InvokeCallback("{\"callbackId\":\"99\"}");
         PluginCallbackResult first = Assert.Single(once);
