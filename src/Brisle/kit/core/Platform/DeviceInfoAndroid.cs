@@ -93,9 +93,9 @@ public class DeviceInfoAndroid : DeviceInfoCommon
 
     public override double CurrentMemoryMB => ReplyDouble("CurrentMemoryMB");
 
-    public override int ScreenHeight => (int)ReplyDouble("ScreenHeight");
+    public override int ScreenHeight => Truncate(ReplyDouble("ScreenHeight"));
 
-    public override int ScreenWidth => (int)ReplyDouble("ScreenWidth");
+    public override int ScreenWidth => Truncate(ReplyDouble("ScreenWidth"));
 
     public override double ScreenDpi => ReplyDouble("ScreenDpi");
 
@@ -126,6 +126,15 @@ public class DeviceInfoAndroid : DeviceInfoCommon
 
     // A null manufacturer throws here, and the facade answers Unknown.
     private bool IsAmazon() => Manufacturer!.Contains("amazon", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Toward zero; the range is handled here rather than left to the cast (NaN has no size: 0).</summary>
+    private static int Truncate(double d)
+    {
+        if (double.IsNaN(d)) return 0;
+        if (d >= int.MaxValue) return int.MaxValue;
+        if (d <= int.MinValue) return int.MinValue;
+        return (int)d;
+    }
 
     private static TriState ToTriState(bool b) => b ? TriState.True : TriState.False;
 

@@ -16,7 +16,7 @@ public abstract class PreferencesBase : IPreferences
 
     public string GetString(string key) => GetString(key, string.Empty);
 
-    public double GetDouble(string key) => GetDouble(key, 0.0);
+    public virtual double GetDouble(string key) => GetDouble(key, 0.0);
 
     public abstract int GetInt(string key, int defaultVal);
 

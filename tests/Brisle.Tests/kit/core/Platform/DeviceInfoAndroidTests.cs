@@ -59,6 +59,8 @@ public sealed class DeviceInfoAndroidTests : IDisposable
         { "DeviceModel", NativeDeviceAnswer.Throw(), () => DeviceInfo.DeviceModel, "Unknown" },
         { "DeviceMemoryMB", NativeDeviceAnswer.Of(3800.0), () => DeviceInfo.DeviceMemoryMB, 3800.0 },
         { "ScreenHeight", NativeDeviceAnswer.Of(1919.9), () => DeviceInfo.ScreenHeight, 1919 },
+        { "ScreenWidth", NativeDeviceAnswer.Of(1e12), () => DeviceInfo.ScreenWidth, int.MaxValue },
+        { "ScreenWidth", NativeDeviceAnswer.Of(double.NaN), () => DeviceInfo.ScreenWidth, 0 },
         { "ScreenDpi", NativeDeviceAnswer.Failure("no display"), () => DeviceInfo.ScreenDpi, 0.0 },
         { "DeviceName", NativeDeviceAnswer.Of(""), () => DeviceInfo.DeviceName, "" },
         { "AndroidId", NativeDeviceAnswer.Of("a1b2"), () => DeviceInfo.AndroidId, "a1b2" },
