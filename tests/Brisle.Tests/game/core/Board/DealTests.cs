@@ -1,0 +1,78 @@
+using Brisle.Board;
+using Brisle.Board.Cards;
+using Brisle.Board.Engine;
+using Brisle.Utilities;
+
+namespace Brisle.Tests.game.core.Board;
+
+public class DealTests
+{
+    [Fact]
+    public void Seed_zero_four_suits_deals_six_and_five_cards_with_the_last_face_up_and_five_stock_piles()
+    {
+        using var f = new BoardFixture();
+        f.DealSeed(0, SuitCount.Four);
+        List<int> d = RandomDeckCreator.GetShuffledDeck(0, SuitCount.Four);
+
+        int at = 0;
+        for (int k = 0; k < 10; k++)
+        {
+            int n = k < 4 ? 6 : 5;
+            GameShadowTableau column = f.Column(k).GetShadowPresentation();
+            Assert.Equal(d.GetRange(at, n - 1), column.closeCards);
+            Assert.Equal(new[] { d[at + n - 1] }, column.openCards);
+            Card last = f.Column(k).LastCard()!;
+            Assert.True(last.CardOpen);
+            Assert.True(last.View!.IsFaceShown);
+            Assert.Equal(InputCapacity.FULL, last.InputCapacity);
+            Assert.All(f.Column(k).GetClosedCards(), c => Assert.Equal(InputCapacity.NONE, c.InputCapacity));
+            at += n;
+        }
+        Assert.Equal(54, at);
+        List<Card> stock = f.Stock.cards;
+        Assert.Equal(50, stock.Count);
+        // The first row goes d[103] to column 0 ... d[94] to column 9.
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => d[103 - i]), stock.Select(c => c.RawIndex));
+        for (int i = 0; i < 50; i++)
+        {
+            int pile = 4 - i / 10;
+            Assert.Equal(pile, stock[i].View!.OrderInLayer);
+            Assert.Equal(f.Stock.PilePosition(pile).X, stock[i].Transform.Position.X, 4);
+        }
+        Assert.Equal(5, stock.Count(c => c.Owner.ActiveSelf));
+        Assert.Empty(f.Exceptions);
+    }
+
+    [Fact]
+    public void Animated_deal_lasts_one_second_and_a_tenth_and_ends_with_the_flip_of_the_last_column()
+    {
+        using var f = new BoardFixture(AnimationSetting.Slow);
+        f.Settle();
+        f.Messages.Clear();
+        TessarineMessenger.Broadcast(TessarineMessengerEvents.StartNewGame);
+        Assert.True(f.Board.IsMovingCard);
+        Assert.Equal(new[] { TessarineMessengerEvents.CardDistributeAnimationDidStart, TessarineMessengerEvents.PresentingHintEnded }, f.Messages);
+        // 1.1 s of deal, then the turn-up flip (two halves of 0.2 s) of column 109.
+        f.Seconds(1.45f);
+        Assert.DoesNotContain(TessarineMessengerEvents.CardDistributeAnimationDidFinish, f.Messages);
+        Assert.True(f.Board.IsMovingCard);
+        f.Seconds(0.2f);
+        Assert.Contains(TessarineMessengerEvents.CardDistributeAnimationDidFinish, f.Messages);
+        Assert.False(f.Board.IsMovingCard);
+        Assert.True(f.Board.GameEngine.IsSaveGameExist());
+    }
+
+    [Theory]
+    [InlineData(100, 0.4f, 0.2f)]
+    [InlineData(106, 0.6f, 0f)]
+    [InlineData(109, 0.7f, -0.1f)]
+    public void Deal_timings_always_meet_at_six_tenths(int rawIndex, float first, float pause)
+    {
+        using var f = new BoardFixture();
+        Tableau t = f.Board.tableaus.Single(c => c.rawIndex == rawIndex);
+        Assert.Equal(first, t.CalculateDistributeDuration(false), 5);
+        Assert.Equal(pause, t.CalculateDistributeDelayDuration(false), 5);
+        Assert.Equal(0.6f, t.CalculateDistributeDuration(false) + t.CalculateDistributeDelayDuration(false), 5);
+        Assert.Equal(0f, t.CalculateDistributeDuration(true));
+    }
+}
