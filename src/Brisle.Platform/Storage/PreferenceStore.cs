@@ -142,8 +142,9 @@ public sealed class PreferenceStore
                 values[entry.Name] = kind.Name switch
                 {
                     "int" => kind.Value.GetInt32(),
-                    "float" => float.Parse(kind.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "text" => kind.Value.GetString()!,
+                    "float" => float.Parse(kind.Value.GetString() ?? throw new FormatException($"'{entry.Name}' has no float"),
+                        NumberStyles.Float, CultureInfo.InvariantCulture),
+                    "text" => kind.Value.GetString() ?? throw new FormatException($"'{entry.Name}' has no text"),
                     _ => throw new FormatException($"unknown kind '{kind.Name}'"),
                 };
             }

@@ -137,7 +137,8 @@ public sealed class ProtectedStore
             TightenMode(StorePath);
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(StorePath));
             foreach (JsonProperty entry in doc.RootElement.GetProperty("entries").EnumerateObject())
-                values[entry.Name] = Open(key, entry.Name, Convert.FromBase64String(entry.Value.GetString()!));
+                values[entry.Name] = Open(key, entry.Name, Convert.FromBase64String(
+                    entry.Value.GetString() ?? throw new FormatException($"entry '{entry.Name}' has no value")));
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
                                       or CryptographicException or IOException or UnauthorizedAccessException)

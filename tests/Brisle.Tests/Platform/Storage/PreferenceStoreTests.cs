@@ -52,4 +52,33 @@ public class PreferenceStoreTests
         Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Error));
         Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":5}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"int\":1,\"text\":\"b\"}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"int\":\"x\"}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"int\":99999999999}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"float\":null}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"float\":\"abc\"}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"text\":null}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"text\":1}}")]
+    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"bool\":true}}")]
+    public void ACorruptValueNeverBreaksStartUpTheFileIsMovedAsideAndTheStoreStartsEmpty(string content)
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+
+        var store = new PreferenceStore(path, folder.Log);
+
+        Assert.Empty(store.Keys);
+        Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Error));
+        Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
+        store.SetInt("n", 2);
+        store.Save();
+        Assert.Equal(2, new PreferenceStore(path, folder.Log).GetInt("n"));
+    }
 }

@@ -94,7 +94,7 @@ public class ProtectedStoreTests
         Assert.False(host.Preferences.HasKey("ICSecret"));
     }
 
-    public static TheoryData<string> Damages => new() { "garbage", "flipped byte", "value moved to another name", "key file lost", "key file short" };
+    public static TheoryData<string> Damages => new() { "garbage", "flipped byte", "value moved to another name", "key file lost", "key file short", "null value" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -122,6 +122,13 @@ public class ProtectedStoreTests
             {
                 JsonNode doc = JsonNode.Parse(File.ReadAllText(store.StorePath))!;
                 doc["entries"]!["WISTToken"] = (string)doc["entries"]!["ICSecret"]!;
+                File.WriteAllText(store.StorePath, doc.ToJsonString());
+                break;
+            }
+            case "null value":
+            {
+                JsonNode doc = JsonNode.Parse(File.ReadAllText(store.StorePath))!;
+                doc["entries"]!["ICSecret"] = null;
                 File.WriteAllText(store.StorePath, doc.ToJsonString());
                 break;
             }
