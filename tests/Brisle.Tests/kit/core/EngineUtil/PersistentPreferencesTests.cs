@@ -67,6 +67,8 @@ public sealed class PersistentPreferencesTests : IDisposable
         InCulture(culture, () =>
         {
             prefs.SetDouble("d", 1.5);
+            prefs.SetDouble("r", 0.1 + 0.2);
+            prefs.SetDouble("tiny", -4.9e-324);
             prefs.SetLong("l", -1234567890123L);
         });
         Assert.Equal("1.5", host.Preferences.GetString("d"));
@@ -76,6 +78,8 @@ public sealed class PersistentPreferencesTests : IDisposable
             InCulture(reader, () =>
             {
                 Assert.Equal(1.5, prefs.GetDouble("d"));
+                Assert.Equal(BitConverter.DoubleToInt64Bits(0.1 + 0.2), BitConverter.DoubleToInt64Bits(prefs.GetDouble("r")));
+                Assert.Equal(BitConverter.DoubleToInt64Bits(-4.9e-324), BitConverter.DoubleToInt64Bits(prefs.GetDouble("tiny")));
                 Assert.Equal(-1234567890123L, prefs.GetLong("l"));
             });
         }
