@@ -13,6 +13,8 @@ public sealed class RoutineHandle
     internal System.Collections.IEnumerator Body { get; }
     internal object? Current { get; set; }
     internal double WaitUntilTime { get; set; }
+    /// <summary>The frame in which the routine began its current wait; only a later frame's pass resumes it.</summary>
+    internal int WaitFrame { get; set; }
     internal bool Stepping { get; set; }
     public bool IsRunning { get; internal set; } = true;
 }

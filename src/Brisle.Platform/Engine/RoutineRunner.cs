@@ -75,11 +75,15 @@ public sealed class RoutineRunner
         snapshot.Clear();
     }
 
-    private bool IsReady(RoutineHandle handle) => handle.Current switch
+    // A wait yielded during this frame (a routine started in an every-frame call, say) is over at the
+    // earliest in the next frame's pass; only the end-of-frame wait belongs to the frame it was yielded in.
+    private bool IsReady(RoutineHandle handle) => handle.Current is Wait.EndOfFrameWait
+        || (scene.Time.FrameCount > handle.WaitFrame && IsOver(handle));
+
+    private bool IsOver(RoutineHandle handle) => handle.Current switch
     {
         null => true,
         Wait.NextFrameWait => true,
-        Wait.EndOfFrameWait => true,
         Wait.SecondsWait s => (s.RealTime ? scene.Time.RealSeconds : scene.Time.Time) >= handle.WaitUntilTime,
         Wait.ConditionWait c => SafeCondition(handle, c),
         RoutineHandle other => !other.IsRunning,
@@ -118,6 +122,7 @@ public sealed class RoutineRunner
         if (current is IEnumerator nested)
             current = Start(handle.Owner, nested);
         handle.Current = current;
+        handle.WaitFrame = scene.Time.FrameCount;
         if (current is Wait.SecondsWait s)
             handle.WaitUntilTime = (s.RealTime ? scene.Time.RealSeconds : scene.Time.Time) + s.Duration;
     }

@@ -104,6 +104,40 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { "a first", "b first", "c first", "update", "end of frame" }, log);
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public Func<IEnumerator>? Routine;
+        protected internal override void OnUpdate()
+        {
+            if (Routine == null) return;
+            StartRoutine(Routine());
+            Routine = null;
+        }
+    }
+
+    public static TheoryData<string> NextFrameWaits => new() { "null", "next frame", "zero seconds", "condition already true" };
+
+    [Theory]
+    [MemberData(nameof(NextFrameWaits))]
+    public void ARoutineStartedDuringAnUpdateWaitsForTheNextFrameNotTheRoutinePassOfThisOne(string kind)
+    {
+        object? wait = kind switch
+        {
+            "null" => null,
+            "next frame" => Wait.NextFrame,
+            "zero seconds" => Wait.Seconds(0f),
+            _ => Wait.Until(() => true),
+        };
+        h.Frame();
+        log.Clear();
+        var starter = h.Scene.CreateObject("starter").AddComponent<StartsInUpdate>();
+        starter.Routine = () => Steps(wait);
+        h.Frame();
+        Assert.Equal(new[] { "update", "r first", "end of frame" }, log);
+        h.Frame();
+        Assert.Equal(new[] { "update", "r first", "end of frame", "update", "r resumed", "end of frame" }, log);
+    }
+
     private IEnumerator Throws()
     {
         log.Add("before");
