@@ -14,6 +14,8 @@ public class WindowTests
     {
         using var run = new DesktopRun();
         string png = run.File("shot.png");
+        // The first deal follows the suit setting: four suits, so that red cards are on the table too.
+        await System.IO.File.WriteAllTextAsync(run.File("preferences.json"), "{\"Settings\":{\"text\":\"00100001\"}}");
 
         var (code, output, errors) = await run.Run("--size", $"{width}x{height}", "--frames", "30", "--screenshot", png);
 
