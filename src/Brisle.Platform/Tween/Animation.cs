@@ -4,8 +4,9 @@ namespace Brisle.Platform.Tween;
 
 /// <summary>
 /// A running tween, sequence or delayed call. It is advanced by the scene's <see cref="TweenEngine"/> from
-/// the frame after it was built (never inside the building call, so even a zero-length one completes on
-/// a later frame update).
+/// the first tween pass after it was built: that frame's own pass when built earlier in the frame (in a
+/// start or every-frame call), the next frame's when built in a tween callback or between frames. Never
+/// inside the building call, so even a zero-length one completes on a later frame update.
 ///
 /// Ending: on reaching its end it runs its completed callback only, then leaves the engine unless kept
 /// alive; <see cref="Kill"/> stops it without completing and runs its killed callback only; a tween whose

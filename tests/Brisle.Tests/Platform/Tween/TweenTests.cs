@@ -43,6 +43,36 @@ public class TweenTests : IDisposable
         Assert.Equal(1, completed);
     }
 
+    // Deals without animation in its start, then subscribes to the deal's end: the end must still reach it.
+    private sealed class DealsInStart : Component
+    {
+        public bool Subscribed;
+        public readonly List<string> Heard = new();
+
+        protected internal override void OnStart()
+        {
+            Tweens.Sequence(Scene).AppendInterval(0f).OnCompleted(() =>
+            {
+                Heard.Add(Subscribed ? "deal ended, heard" : "deal ended, missed");
+                // Built in a tween callback: first moves on the next frame.
+                Tweens.DelayedCall(Scene, 0f, () => Heard.Add("follow-up at frame " + Scene.Time.FrameCount));
+            });
+            Subscribed = true;
+        }
+    }
+
+    [Fact]
+    public void AZeroLengthSequenceBuiltInAStartEndsInThatFramesTweenPassAfterTheStartReturned()
+    {
+        h.Frame();
+        var board = Scene.CreateObject("board").AddComponent<DealsInStart>();
+        int frame = Scene.Time.FrameCount + 1;
+        h.Frame();
+        Assert.Equal(new[] { "deal ended, heard" }, board.Heard);
+        h.Frame();
+        Assert.Equal(new[] { "deal ended, heard", "follow-up at frame " + (frame + 1) }, board.Heard);
+    }
+
     [Fact]
     public void NegativeIntervalPullsTheNextTweenEarlier()
     {
