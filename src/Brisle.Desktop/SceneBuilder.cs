@@ -2,19 +2,27 @@ using Brisle.Board;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Platform.Graphics.Drawing;
+using Brisle.UI.SceneSetup;
+using Brisle.Utilities;
 
 namespace Brisle.Desktop;
 
 /// <summary>
-/// Builds the scene the window runs: objects, tags and component values. The card table comes from the
-/// game's scene factory; the debugging keys stand in for the toolbar until the screens exist.
+/// Builds the scene the window runs, in the order the game needs: the start-up component first, the main
+/// camera, the card table (so that the board starts before the screens that read it), then the screens.
 /// </summary>
 public static class SceneBuilder
 {
     public static void Build(Scene scene)
     {
-        SpriteAtlas cards = CardPictures.CreateAtlas();
-        GameSceneFactory.Build(scene, cards);
-        scene.CreateObject("BoardDebugKeys").AddComponent<BoardDebugKeys>();
+        scene.CreateObject("Initializer").AddComponent<Initializer>();
+
+        SceneObject cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
+        cameraObject.AddComponent<TessarineCamera>();
+
+        GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
+        ScreensSceneFactory.Build(scene);
     }
 }

@@ -13,11 +13,11 @@ namespace Brisle.UI.Settings;
 /// </summary>
 public class ActionCellView : ListCell
 {
-    public UiText? TitleText { get; set; }
-    public UiImage? Icon { get; set; }
-    public UiImage? Background { get; set; }
-    public SceneObject? _accessory { get; set; }
-    public UiButton? CellButton { get; set; }
+    [field: Wired] public UiText? TitleText { get; set; }
+    [field: Wired] public UiImage? Icon { get; set; }
+    [field: Wired] public UiImage? Background { get; set; }
+    [field: Wired] public SceneObject? _accessory { get; set; }
+    [field: Wired] public UiButton? CellButton { get; set; }
     public Action? TapAction { get; set; }
 
     internal bool _activated;

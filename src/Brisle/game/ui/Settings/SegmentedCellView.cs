@@ -1,3 +1,4 @@
+using Brisle.Platform.Engine;
 using Brisle.Platform.UI;
 using Brisle.Platform.UI.Widgets;
 using Brisle.UI.Stats;
@@ -9,12 +10,12 @@ public sealed class SegmentedCellView : ActionCellView
 {
     public static readonly UiColor BackgroundColor = UiColor.FromBytes(32, 90, 42);
 
-    public UiButton? LeftButton { get; set; }
-    public UiButton? MiddleButton { get; set; }
-    public UiButton? RightButton { get; set; }
-    public UiText? LeftText { get; set; }
-    public UiText? MiddleText { get; set; }
-    public UiText? RightText { get; set; }
+    [field: Wired] public UiButton? LeftButton { get; set; }
+    [field: Wired] public UiButton? MiddleButton { get; set; }
+    [field: Wired] public UiButton? RightButton { get; set; }
+    [field: Wired] public UiText? LeftText { get; set; }
+    [field: Wired] public UiText? MiddleText { get; set; }
+    [field: Wired] public UiText? RightText { get; set; }
     public Action<SegmentedSettingItem, int>? SegmentedAction { get; set; }
 
     private SegmentedSettingItem? _segmentedItem;

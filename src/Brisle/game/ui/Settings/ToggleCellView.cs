@@ -1,3 +1,4 @@
+using Brisle.Platform.Engine;
 using Brisle.Platform.UI.Widgets;
 
 namespace Brisle.UI.Settings;
@@ -5,8 +6,8 @@ namespace Brisle.UI.Settings;
 /// <summary>A row with an on/off switch (a slider from 0 to 1); any of its tap areas flips it.</summary>
 public sealed class ToggleCellView : ActionCellView
 {
-    public UiSlider? Slider { get; set; }
-    public List<ClickDetector> _clickables { get; set; } = new();
+    [field: Wired] public UiSlider? Slider { get; set; }
+    [field: Wired] public List<ClickDetector> _clickables { get; set; } = new();
     public Action<ToggleSettingItem, bool>? ToggleAction { get; set; }
 
     private ToggleSettingItem? _toggleItem;
