@@ -42,23 +42,27 @@ public class WindowTests
     }
 
     [Fact]
-    public async Task EscapeIsTheBackKeyAndNeverClosesTheWindow()
+    public async Task EscapeIsTheBackKeyOnlyTheGameQuitsWithIt()
     {
         using var run = new DesktopRun();
         string script = run.File("input.jsonl");
+        // 540 x 960: the settings button is the toolbar's fifth, at the bottom right.
         await System.IO.File.WriteAllLinesAsync(script,
         [
-            "{\"frame\":3,\"type\":\"key\",\"key\":\"escape\"}",
-            "{\"frame\":4,\"type\":\"press\",\"x\":100,\"y\":300}",
-            "{\"frame\":5,\"type\":\"move\",\"x\":140,\"y\":320}",
-            "{\"frame\":6,\"type\":\"release\",\"x\":140,\"y\":320}",
-            "{\"frame\":7,\"type\":\"key\",\"key\":\"escape\"}",
+            "{\"frame\":40,\"type\":\"press\",\"x\":486,\"y\":920}",
+            "{\"frame\":41,\"type\":\"release\",\"x\":486,\"y\":920}",
+            "{\"frame\":80,\"type\":\"key\",\"key\":\"escape\"}",
+            "{\"frame\":100,\"type\":\"press\",\"x\":100,\"y\":300}",
+            "{\"frame\":101,\"type\":\"move\",\"x\":140,\"y\":320}",
+            "{\"frame\":102,\"type\":\"release\",\"x\":140,\"y\":320}",
+            "{\"frame\":120,\"type\":\"key\",\"key\":\"escape\"}",
         ]);
 
-        var (code, output, errors) = await run.Run("--frames", "20", "--input", script);
+        var (code, output, errors) = await run.Run("--size", "540x960", "--frames", "200", "--input", script);
 
+        // The first press closes the settings screen; the second, with no screen open, quits the game cleanly.
         Assert.True(code == 0, $"exit {code}: {errors}");
-        Assert.Contains("ran 20 frames", output);
+        Assert.Contains("ran 120 frames", output);
     }
 
     [Theory]
