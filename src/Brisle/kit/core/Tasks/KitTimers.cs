@@ -26,11 +26,12 @@ internal static class KitTimers
         if (cancellationToken.IsCancellationRequested) return Task.FromCanceled(cancellationToken);
         delay = Clamp(delay);
         if (delay == TimeSpan.Zero) return Task.CompletedTask;
-        var source = new TaskCompletionSource<bool>();
+        // A plain task: it carries no value of its own for the delay's caller to pick up.
+        var source = new TaskCompletionSource();
         var registration = new StrongBox<CancellationTokenRegistration>();
         System.Threading.ITimer timer = Provider.CreateTimer(_ =>
         {
-            if (source.TrySetResult(true)) registration.Value.Unregister();
+            if (source.TrySetResult()) registration.Value.Unregister();
         }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         if (cancellationToken.CanBeCanceled)
         {

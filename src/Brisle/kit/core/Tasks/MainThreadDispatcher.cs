@@ -47,7 +47,12 @@ public class MainThreadDispatcher : ThreadDispatcherBase
         MainThreadDispatcherScript? built = script;
         if (built != null) return built.StartTimer(delay, action);
         var pending = new PendingTimer();
-        scene.Post(() => pending.Attach(script!.StartTimer(delay, action)));
+        scene.Post(() =>
+        {
+            // Disposed before its object was built: the timer never starts.
+            MainThreadDispatcherScript? ready = script;
+            if (ready != null) pending.Attach(ready.StartTimer(delay, action));
+        });
         return pending;
     }
 
@@ -88,7 +93,15 @@ public class MainThreadDispatcher : ThreadDispatcherBase
         MainThreadDispatcherScript? built = script;
         if (built != null) use(built);
         // Not built yet: the build was posted to the loop first, so this runs after it, on the main thread.
-        else scene.Post(() => use(script!));
+        // Disposed before that build, there is no object and the work is dropped like any after disposal.
+        else
+        {
+            scene.Post(() =>
+            {
+                MainThreadDispatcherScript? ready = script;
+                if (ready != null) use(ready);
+            });
+        }
     }
 
     /// <summary>A timer asked for before the hidden object exists; its calls follow the real timer to the loop.</summary>

@@ -31,14 +31,14 @@ public class SingleThreadDispatcher : ThreadDispatcherBase
     public override void Invoke(Action action)
     {
         if (!Preconditions.False(disposed, "disposed")) return;
-        lock (threadRunningLock)
+        Thread? running;
+        lock (threadRunningLock) running = threadRunning;
+        if (running == Thread.CurrentThread)
         {
-            if (threadRunning == Thread.CurrentThread)
-            {
-                // An action handing work to its own dispatcher: run it now, or it would wait for itself.
-                action();
-                return;
-            }
+            // An action handing work to its own dispatcher: run it now, or it would wait for itself. Outside
+            // the lock, so other submitters are never held up by it.
+            action();
+            return;
         }
         capacitySemaphore.Wait();
         lock (lastTaskLock)

@@ -74,6 +74,24 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void NestedInlineWorkDoesNotHoldUpSubmittersOnOtherThreads()
+    {
+        using var dispatcher = new SingleThreadDispatcher(4);
+        using var returned = new ManualResetEventSlim();
+        var submitter = new Thread(() => { dispatcher.Invoke(() => { }); returned.Set(); });
+        bool otherSubmitterReturned = false;
+        dispatcher.Invoke(() => dispatcher.Invoke(() =>
+        {
+            // While the nested piece runs inline, a submitter on another thread only queues its work.
+            submitter.Start();
+            otherSubmitterReturned = returned.Wait(TimeSpan.FromSeconds(10));
+        }));
+        dispatcher.WaitToFinish();
+        submitter.Join();
+        Assert.True(otherSubmitterReturned);
+    }
+
+    [Fact]
     public void SingleThreadDispatcherWithCapacityOneMakesTheNextSubmitterWait()
     {
         using var dispatcher = new SingleThreadDispatcher(1);

@@ -94,6 +94,25 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void DisposedBeforeItsObjectIsBuiltItDropsEarlierWorkWithoutReportingAnything()
+    {
+        var logged = new List<string>();
+        engine.Host.Log.MessageLogged += (message, _, type) => logged.Add(type + ": " + message);
+        bool ran = false;
+        SteppedEngine.OnPool(() =>
+        {
+            var dispatcher = new MainThreadDispatcher();
+            dispatcher.Invoke(() => ran = true);
+            dispatcher.StartTimer(0f, () => ran = true);
+            dispatcher.Dispose();
+        });
+        engine.Step(3);
+        Assert.False(ran);
+        Assert.Empty(logged);
+        Assert.Null(engine.Scene.FindByName("Main Thread Dispatcher"));
+    }
+
+    [Fact]
     public void FrameTimerRunsOnceAfterItsDelayAndRestartCountsFromTheRestart()
     {
         MainThreadDispatcher dispatcher = NewDispatcher();

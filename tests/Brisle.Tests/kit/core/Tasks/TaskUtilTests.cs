@@ -115,6 +115,8 @@ public sealed class TaskUtilTests : IDisposable
         Assert.False(delay.IsCompleted);
         engine.Step();
         Assert.True(delay.IsCompletedSuccessfully);
+        // The delay's own value is false, whatever the timer underneath reported.
+        Assert.False(Ended.ValueOf((Task<bool>)delay));
         Assert.Equal(engine.MainThreadId, endedOn);
     }
 
