@@ -289,21 +289,21 @@ public class Batcher<TJob> : IDisposable
         firstError?.Throw();
     }
 
-    /// <summary>Appends a job; a full queue drops its oldest jobs first, so the newest are kept.</summary>
+    /// <summary>
+    /// Appends a job; a full queue first drops its oldest jobs, each reported as it leaves, so the newest are
+    /// kept. The new job is appended even when a drop handler throws.
+    /// </summary>
     private void Enqueue(QueuedJob job)
     {
-        List<QueuedJob>? dropped = null;
-        while (queuedJobs.Count > 0 && queuedJobs.Count >= settings!.MaxQueuedJobs)
-            (dropped ??= new List<QueuedJob>()).Add(queuedJobs.Dequeue());
-        queuedJobs.Enqueue(job);
-        if (dropped == null) return;
-        ExceptionDispatchInfo? firstError = null;
-        foreach (QueuedJob old in dropped)
+        try
         {
-            try { RaiseDropped(old.Job, JobDroppedCause.QueueSizeExceeded, null); }
-            catch (Exception e) { firstError ??= ExceptionDispatchInfo.Capture(e); }
+            while (queuedJobs.Count > 0 && queuedJobs.Count >= settings!.MaxQueuedJobs)
+                RaiseDropped(queuedJobs.Dequeue().Job, JobDroppedCause.QueueSizeExceeded, null);
         }
-        firstError?.Throw();
+        finally
+        {
+            queuedJobs.Enqueue(job);
+        }
     }
 
     private void RaiseDropped(TJob job, JobDroppedCause cause, string? reason) =>

@@ -59,6 +59,8 @@ public class AsyncCacheBaseTests
         Assert.Equal(3, two.Count);
         two.Update(new Dictionary<string, int> { ["v"] = 1 });
         Assert.Equal(2, two.Count);
+        // w evicted x, the oldest of the bulk; the next bulk update trimmed the least recently used y, then z.
+        Assert.Equal(new[] { "v", "w" }, Keys(two, "v", "w", "x", "y", "z"));
     }
 
     [Fact]

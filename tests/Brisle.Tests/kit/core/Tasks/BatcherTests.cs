@@ -88,6 +88,8 @@ public sealed class BatcherTests : IDisposable
         beat.Pump();
         Assert.Single(batches);
         Assert.Equal(1, batcher.QueuedJobs);
+        // Nothing was prepared on the held-back beat, so the time of the last batch stays.
+        Assert.Equal(Start, batcher.TimeOfLastBatch);
         callbacks[0](BatchRetryType.None);
         beat.Pump();
         Assert.Equal(new List<int> { 3 }, batches[1]);
@@ -97,9 +99,43 @@ public sealed class BatcherTests : IDisposable
     public void AFullQueueDropsItsOldestJob()
     {
         Batcher<int> batcher = NewBatcher(maxQueued: 3);
+        var queuedWhenDropped = new List<int>();
+        batcher.OnJobDropped += (_, _) => queuedWhenDropped.Add(batcher.QueuedJobs);
         batcher.Add(new[] { 1, 2, 3, 4 });
         Assert.Equal(new[] { (1, JobDroppedCause.QueueSizeExceeded, (string?)null) }, dropped);
-        Assert.Equal(new[] { 2, 3, 4 }, AllQueued(batcher));
+        // The oldest has left before the new job comes in.
+        Assert.Equal(new[] { 2 }, queuedWhenDropped);
+
+        batcher.OnJobDropped += (_, _) => throw new InvalidOperationException("drop handler");
+        Assert.Throws<InvalidOperationException>(() => batcher.Add(5));
+        Assert.Equal(new[] { 3, 4, 5 }, AllQueued(batcher));
+    }
+
+    [Fact]
+    public void TheDueTestIsMadeOnceSoTheRemainderOfAFullQueueGoesAlong()
+    {
+        Batcher<int> batcher = NewBatcher(maxBatch: 2);
+        batcher.Add(1);
+        beat.Pump();
+        batcher.Add(new[] { 2, 3, 4 });
+        Advance(1);
+        beat.Pump();
+        Assert.Equal(new[] { new List<int> { 1 }, new List<int> { 2, 3 }, new List<int> { 4 } }, batches);
+        Assert.Equal(now, batcher.TimeOfLastBatch);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 1 }, new[] { 2, 3 })]
+    [InlineData(true, new[] { 1, 2, 3 }, new int[0])]
+    public void APauseDuringProcessingStopsTheLoopExceptForAnImmediateSend(bool immediate, int[] sent, int[] left)
+    {
+        Batcher<int> batcher = NewBatcher(maxBatch: 1);
+        batcher.OnBeforeBatch += (_, _) => batcher.Pause();
+        batcher.Add(new[] { 1, 2, 3 });
+        if (immediate) batcher.SendBatchImmediately();
+        else beat.Pump();
+        Assert.Equal(sent, batches.SelectMany(b => b));
+        Assert.Equal(left, AllQueued(batcher));
     }
 
     [Fact]
