@@ -1,0 +1,75 @@
+using Brisle.Board.Engine;
+using Brisle.Platform.Storage;
+using Brisle.Utilities;
+
+namespace Brisle.Tests.game.core.Board;
+
+public class RestoreTests
+{
+    [Fact]
+    public void Restarting_in_the_middle_of_a_game_restores_board_score_moves_and_time()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brisle-restore-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            GameShadowBoard before;
+            CurrentGameScore score;
+            int seed;
+            using (var f = new BoardFixture(AnimationSetting.Off, dir))
+            {
+                f.Settle();
+                seed = f.Board.GameEngine.GetSeedNumber();
+                f.Board.StockClicked();
+                f.Settle();
+                var move = f.Board.BestMove();
+                Assert.NotNull(move?.Card);
+                f.Board.CardClicked(move!.Card!);
+                f.Settle();
+                f.Seconds(3.2f);
+                before = f.Board.CreateGameShadowBoard();
+                score = f.Board.GameEngine.GetCurrentGameScore();
+                Assert.Equal(2, score.MoveCount);
+                Assert.True(score.Duration >= 3);
+            }
+            using (var g = new BoardFixture(AnimationSetting.Off, dir))
+            {
+                g.Settle();
+                Assert.Equal(seed, g.Board.GameEngine.GetSeedNumber());
+                Assert.Equal(JsonRecord.ToJson(before), JsonRecord.ToJson(g.Board.CreateGameShadowBoard()));
+                Assert.Equal(score, g.Board.GameEngine.GetCurrentGameScore());
+                Assert.All(g.Board.tableaus, t => Assert.True(t.LastCard()!.CardOpen));
+                // The restored log undoes the move made before the restart.
+                g.Board.Undo();
+                g.Settle();
+                Assert.NotEqual(JsonRecord.ToJson(before), JsonRecord.ToJson(g.Board.CreateGameShadowBoard()));
+                Assert.Empty(g.Exceptions);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_damaged_saved_game_is_replaced_by_a_fresh_deal()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brisle-restore-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var f = new BoardFixture(AnimationSetting.Off, dir, beforeStart: fx =>
+            {
+                fx.Host.Preferences.SetInt(TessarinePreferenceKeys.SeedNumber, 12);
+                fx.Host.Preferences.SetString(TessarinePreferenceKeys.ShadowBoardString, "{\"stock\":[1,2");
+            });
+            f.Settle();
+            Assert.Equal(104, f.Board.CreateGameShadowBoard().tableaus.Sum(t => t.closeCards.Count + t.openCards.Count) + f.Stock.cards.Count);
+            Assert.Equal(50, f.Stock.cards.Count);
+            Assert.Empty(f.Exceptions);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
