@@ -100,6 +100,7 @@ public sealed class Transform
         Quaternion worldRotation = Rotation;
         Quaternion oldParentRotation = parent?.Rotation ?? Quaternion.Identity;
         Vector3 worldScale = LossyScale;
+        bool wasActive = Owner.ActiveInHierarchy;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -113,6 +114,9 @@ public sealed class Transform
             Vector3 parentScale = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
         }
+        // Moving under a hidden parent hides the object, moving out shows it: the same calls as SetActive.
+        bool isActive = Owner.ActiveInHierarchy;
+        if (wasActive != isActive) Owner.Scene.OnHierarchyActivationChanged(Owner, isActive);
     }
 
     public Transform? Find(string name)

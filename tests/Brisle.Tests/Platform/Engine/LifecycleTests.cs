@@ -82,6 +82,42 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void MovingAnObjectUnderAHiddenParentDisablesItAndMovingItOutEnablesIt()
+    {
+        SceneObject shown = h.Scene.CreateObject("shown");
+        SceneObject hidden = h.Scene.CreateObject("hidden");
+        hidden.SetActive(false);
+        SceneObject card = h.Scene.CreateObject("card", shown.Transform);
+        Add(card, "c");
+        h.Frame();
+        log.Clear();
+
+        card.Transform.SetParent(hidden.Transform);
+        Assert.Equal(new[] { "c disabled" }, log);
+        Assert.False(card.ActiveInHierarchy);
+        h.Frame();
+        card.Transform.SetParent(shown.Transform);
+        h.Frame();
+        Assert.Equal(new[] { "c disabled", "c enabled", "c update", "c end" }, log);
+    }
+
+    [Fact]
+    public void AnObjectMadeUnderAHiddenParentIsCreatedAndStartedOnceMovedOut()
+    {
+        SceneObject hidden = h.Scene.CreateObject("hidden");
+        hidden.SetActive(false);
+        SceneObject popup = h.Scene.CreateObject("popup", hidden.Transform);
+        Add(popup, "p");
+        h.Frame();
+        Assert.Empty(log);
+
+        popup.Transform.SetParent(null);
+        Assert.Equal(new[] { "p created", "p enabled" }, log);
+        h.Frame();
+        Assert.Equal(new[] { "p created", "p enabled", "p start", "p update", "p end" }, log);
+    }
+
+    [Fact]
     public void DestroyWaitsForTheEndOfTheFrameAndImmediateDestroyDoesNot()
     {
         SceneObject later = h.Scene.CreateObject("later");
