@@ -68,6 +68,7 @@ public sealed class DesktopLoop
         var events = new WindowEvents(scene);
         bool shot = false;
         int frame = 0;
+        int appliedFrameRate = 60;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -89,6 +90,11 @@ public sealed class DesktopLoop
 
             scene.Step();
             frame++;
+            if (scene.Time.TargetFrameRate != appliedFrameRate)
+            {
+                appliedFrameRate = scene.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(appliedFrameRate);
+            }
             bool last = options.Frames > 0 && frame >= options.Frames;
             painter.Prepare(renderer.DrawList);
             Raylib.BeginDrawing();

@@ -73,12 +73,34 @@ public sealed class CrashReporter
             while (recent.Count > KeptLineCount) recent.Dequeue();
             try
             {
-                File.AppendAllText(ReportPath, text + "\n", Utf8NoBom);
+                if (writer == null)
+                {
+                    writer = new StreamWriter(new FileStream(ReportPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8NoBom) { AutoFlush = true };
+                    written = writer.BaseStream.Length;
+                }
+                writer.Write(text);
+                writer.Write('\n');
+                written += Utf8NoBom.GetByteCount(text) + 1;
+                // Keep one earlier file so the breadcrumbs never fill the disk.
+                if (written > MaxReportBytes)
+                {
+                    writer.Dispose();
+                    writer = null;
+                    File.Move(ReportPath, ReportPath + ".1", overwrite: true);
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // A crash reporter that cannot store a breadcrumb must never take the game down with it.
+                writer?.Dispose();
+                writer = null;
             }
         }
     }
+
+    /// <summary>The size at which the report file is moved to "crash-reports.1" and started again.</summary>
+    public const long MaxReportBytes = 1024 * 1024;
+
+    private StreamWriter? writer;
+    private long written;
 }

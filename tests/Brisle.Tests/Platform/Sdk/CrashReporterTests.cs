@@ -50,4 +50,18 @@ public class CrashReporterTests : IDisposable
         reporter.DefaultApp.Log("still kept");
         Assert.Equal(new[] { "still kept" }, reporter.RecentLines);
     }
+
+    [Fact]
+    public void TheReportFileIsMovedAsideOnceItPassesItsLimitSoItNeverFillsTheDisk()
+    {
+        CrashReporter reporter = CrashReporter.For(host);
+        string line = new('x', 1023);
+        int lines = (int)(CrashReporter.MaxReportBytes / 1024) + 10;
+        for (int i = 0; i < lines; i++) reporter.DefaultApp.Log(line);
+
+        long current = new FileInfo(reporter.ReportPath).Length;
+        long previous = new FileInfo(reporter.ReportPath + ".1").Length;
+        Assert.True(previous > CrashReporter.MaxReportBytes && previous <= CrashReporter.MaxReportBytes + 1024);
+        Assert.Equal(lines * 1024L, previous + current);
+    }
 }
