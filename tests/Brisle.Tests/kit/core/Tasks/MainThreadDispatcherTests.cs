@@ -23,7 +23,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
         Assert.Equal(61, obj.HideFlags);
         Assert.True(obj.KeepAcrossLoads);
         Assert.True(engine.Run(() => MainThreadDispatcherScript.IsMainThread));
-        Assert.False(MainThreadDispatcherScript.IsMainThread);
+        Assert.False(SteppedEngine.OnNewThread(() => MainThreadDispatcherScript.IsMainThread));
     }
 
     [Fact]
@@ -76,17 +76,18 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void BuiltFromAPoolThreadItsObjectIsMadeOnTheLoopAndEarlierWorkFollowsInOrder()
+    public void BuiltFromAnotherThreadItsObjectIsMadeOnTheLoopAndEarlierWorkFollowsInOrder()
     {
         MainThreadDispatcher? dispatcher = null;
         var seen = new List<string>();
-        SteppedEngine.OnPool(() =>
+        bool builderMarked = SteppedEngine.OnNewThread(() =>
         {
             dispatcher = new MainThreadDispatcher();
             dispatcher.Invoke(() => seen.Add("early on main: " + (Environment.CurrentManagedThreadId == engine.MainThreadId)));
+            return MainThreadDispatcherScript.IsMainThread;
         });
         Assert.Null(dispatcher!.Script);
-        Assert.False(MainThreadDispatcherScript.IsMainThread);
+        Assert.False(builderMarked);
         engine.Step();
         Assert.NotNull(dispatcher.Script);
         Assert.Equal(new[] { "early on main: True" }, seen);

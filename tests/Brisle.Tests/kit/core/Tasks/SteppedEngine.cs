@@ -19,6 +19,10 @@ internal sealed class SteppedEngine : IDisposable
 
     public SteppedEngine()
     {
+        // The tests hand work over from their own thread and expect it queued for the engine's thread; a test
+        // thread that some other test marked as a main thread would run it inline instead.
+        if (MainThreadDispatcherScript.IsMainThread)
+            throw new InvalidOperationException("This test thread was marked as a main thread; build dispatchers on an engine's own thread.");
         Clock = new ManualClock();
         Host = new HostContext(dataPath, Clock);
         Timers = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
@@ -69,6 +73,22 @@ internal sealed class SteppedEngine : IDisposable
         }, null);
         done.Wait();
         if (error != null) ExceptionDispatchInfo.Throw(error);
+    }
+
+    /// <summary>Runs the function on a thread of its own, which no earlier test can have marked, and waits for it.</summary>
+    public static T OnNewThread<T>(Func<T> function)
+    {
+        T result = default!;
+        Exception? error = null;
+        var other = new Thread(() =>
+        {
+            try { result = function(); }
+            catch (Exception e) { error = e; }
+        });
+        other.Start();
+        other.Join();
+        if (error != null) ExceptionDispatchInfo.Throw(error);
+        return result;
     }
 
     public void Dispose()

@@ -146,11 +146,15 @@ public sealed class TaskUtilTests : IDisposable
     }
 
     [Fact]
-    public void FirstDelayFromAPoolThreadBuildsItsDispatcherOnTheLoopThreadAndOthersFollowTheLatestDispatcher()
+    public void FirstDelayFromAnotherThreadBuildsItsDispatcherOnTheLoopThreadAndOthersFollowTheLatestDispatcher()
     {
         Task? first = null;
-        SteppedEngine.OnPool(() => first = TaskUtil.Delay(TimeSpan.Zero, null));
-        Assert.False(MainThreadDispatcherScript.IsMainThread);
+        bool callerMarked = SteppedEngine.OnNewThread(() =>
+        {
+            first = TaskUtil.Delay(TimeSpan.Zero, null);
+            return MainThreadDispatcherScript.IsMainThread;
+        });
+        Assert.False(callerMarked);
         engine.Step();
         Assert.True(first!.IsCompletedSuccessfully);
         var built = Assert.IsType<MainThreadDispatcher>(TaskUtil.CachedThreadDispatcher);
