@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brisle.Platform.Android;
+using Brisle.Platform.Audio;
+using Brisle.Platform.Audio.Raylib;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
@@ -52,6 +54,8 @@ public sealed class DesktopLoop
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(135, 240);
         if (!options.SizeGiven) FitToMonitor();
+        using var audio = RaylibAudioOutput.Open(host.Log);
+        host.Set<IAudioOutput>(audio);
 
         var scene = new Scene(host);
         scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -119,6 +123,7 @@ public sealed class DesktopLoop
             status = 1;
         }
         painter.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         Console.Out.WriteLine($"Brisle ran {frame} frames.");
         return status;

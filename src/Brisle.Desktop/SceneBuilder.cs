@@ -22,6 +22,7 @@ public static class SceneBuilder
         cameraObject.AddComponent<Camera>().FieldOfView = 60f;
         cameraObject.AddComponent<TessarineCamera>();
 
+        SoundObjects.Build(scene);
         GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
         ScreensSceneFactory.Build(scene);
     }

@@ -49,6 +49,10 @@ public class TessarineAudioManagerTests
             Assert.InRange(peak, 0.05f, 1f);
             Assert.True(MathF.Abs(clip.Samples[0]) < 0.05f, clip.Name);
             Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, clip.Name);
+            // No jump between neighbouring samples: no clicks, and no hiss from noise left unfiltered.
+            float step = 0;
+            for (int i = 1; i < clip.Samples.Length; i++) step = MathF.Max(step, MathF.Abs(clip.Samples[i] - clip.Samples[i - 1]));
+            Assert.True(step < 0.15f, $"{clip.Name}: {step}");
         }
     }
 }
