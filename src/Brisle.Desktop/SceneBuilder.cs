@@ -13,7 +13,8 @@ namespace Brisle.Desktop;
 /// </summary>
 public static class SceneBuilder
 {
-    public static void Build(Scene scene)
+    /// <returns>the screens, for tests that drive them</returns>
+    public static ScreensSceneFactory.Screens Build(Scene scene)
     {
         scene.CreateObject("Initializer").AddComponent<Initializer>();
 
@@ -24,6 +25,6 @@ public static class SceneBuilder
 
         SoundObjects.Build(scene);
         GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
-        ScreensSceneFactory.Build(scene);
+        return ScreensSceneFactory.Build(scene);
     }
 }

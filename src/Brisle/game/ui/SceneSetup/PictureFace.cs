@@ -12,10 +12,12 @@ public sealed class PictureFace : Component
 {
     public readonly record struct Face(UiColor Color, string Glyph, UiColor GlyphColor, bool Marker);
 
-    public UiImage? Image { get; set; }
-    public UiText? Glyph { get; set; }
-    public SceneObject? Marker { get; set; }
-    public Dictionary<string, Face> Faces { get; set; } = new();
+    [field: Wired] public UiImage? Image { get; set; }
+    [field: Wired] public UiText? Glyph { get; set; }
+    /// <summary>A plain rectangle under the glyph that shows the picture's colour (the picture itself is not drawn).</summary>
+    [field: Wired] public UiImage? Swatch { get; set; }
+    [field: Wired] public SceneObject? Marker { get; set; }
+    [field: Wired] public Dictionary<string, Face> Faces { get; set; } = new();
 
     private UiSprite? _shown;
     private bool _applied;
@@ -29,7 +31,8 @@ public sealed class PictureFace : Component
         _applied = true;
         _shown = sprite;
         if (Image == null || sprite == null || !Faces.TryGetValue(sprite.Name, out Face face)) return;
-        Image.Color = face.Color;
+        Image.Color = UiColor.Clear;
+        if (Swatch != null) Swatch.Color = face.Color;
         if (Glyph != null)
         {
             Glyph.Text = face.Glyph;

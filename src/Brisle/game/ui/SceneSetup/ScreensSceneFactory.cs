@@ -224,7 +224,7 @@ public static class ScreensSceneFactory
         (StatsPopup stats, StatsSegment segment, DialogBox dialog) = BuildStats(scene, actions, roots);
         (GameEndCanvas results, UiButton resultsNew, UiButton resultsReplay) = BuildResults(scene, actions, Picture, roots);
         (LevelUpCanvas levelUp, UiButton levelUpButton) = BuildLevelUp(scene, roots);
-        (SettingsCanvas settings, ScrollerController list, UiButton close) = BuildSettings(scene, actions, Picture, roots);
+        (SettingsCanvas settings, ScrollerController list, UiButton close) = BuildSettings(scene, actions, name => new UiSprite(atlas.GetSprite(name)!, 68, 68), roots);
         foreach (SceneObject o in roots) o.SetActive(true);
 
         return new Screens
@@ -386,13 +386,15 @@ public static class ScreensSceneFactory
             Image(box, UiColor.White.WithAlpha(0.08f), false);
             UiRect iconRect = At(box, "Icon", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(96, 96));
             iconRect.Pivot = new Vector2(0.5f, 1);
-            UiImage icon = Image(iconRect, UiColor.White, false);
+            UiImage icon = Image(iconRect, UiColor.Clear, false);
+            UiImage faceRect = Image(Fill(iconRect, "Face"), UiColor.Clear, false);
             UiText glyph = Label(iconRect, "Glyph", "", 48, UiColor.White, bold: true);
             UiRect markerRect = Rect(iconRect, "Best", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 34));
             Image(markerRect, UiColor.FromBytes(239, 71, 111), false);
             markers[i] = Label(markerRect, "Text", "", 22, UiColor.White, bold: true);
             PictureFace face = iconRect.Owner.AddComponent<PictureFace>();
             face.Image = icon;
+            face.Swatch = faceRect;
             face.Glyph = glyph;
             face.Marker = markerRect.Owner;
             face.Faces = Faces;
@@ -573,10 +575,12 @@ public static class ScreensSceneFactory
         {
             UiRect iconRect = At(r, "Icon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(72, 72));
             iconRect.Pivot = new Vector2(0, 0.5f);
-            UiImage image = Image(iconRect, UiColor.White, false);
-            UiText glyph = Label(iconRect, "Glyph", "", 30, UiColor.White, bold: true);
+            UiImage image = Image(iconRect, UiColor.Clear, false);
+            UiImage faceRect = Image(Fill(iconRect, "Face"), UiColor.Clear, false);
+            UiText glyph = Label(iconRect, "Glyph", "", 28, UiColor.White, bold: true);
             PictureFace face = iconRect.Owner.AddComponent<PictureFace>();
             face.Image = image;
+            face.Swatch = faceRect;
             face.Glyph = glyph;
             face.Faces = Faces;
             cell.Icon = image;
