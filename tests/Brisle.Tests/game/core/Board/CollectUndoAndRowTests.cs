@@ -45,7 +45,9 @@ public class CollectUndoAndRowTests
         Assert.All(king.Skip(1), c => Assert.False(c.Owner.ActiveSelf));
         Assert.Equal("0|" + BoardFixture.CardNumber("5D"), f.Describe(0));
         Assert.Equal(2, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
-        Assert.Contains(TessarineMessengerEvents.CardAutoCollectAnimationDidFinish, f.Messages);
+        // The collection's landing: the target message first, then the collect message.
+        int collected = f.Messages.IndexOf(TessarineMessengerEvents.CardAutoCollectAnimationDidFinish);
+        Assert.Equal(TessarineMessengerEvents.CardTargetAnimationDidFinish, f.Messages[collected - 1]);
 
         f.Board.Undo();
         f.Settle();
