@@ -9,7 +9,8 @@ namespace Brisle.Bench;
 
 /// <summary>
 /// One headless frame of a settings-sized screen canvas: 40 rows of text and backgrounds, fitted, laid out and
-/// handed to the draw list. Goal: well under 1 ms; text is laid out again only when it or its size changes.
+/// handed to the draw list. Goals: well under 1 ms and no allocation in a steady frame; text is laid out again
+/// only when it or its size changes.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasFrameBenchmark

@@ -2,21 +2,35 @@ using BenchmarkDotNet.Running;
 using Brisle.Bench;
 
 // Run all: dotnet run -c Release --project bench/Brisle.Bench -- --filter '*'
-// Quick allocation check of the board frame: dotnet run -c Release --project bench/Brisle.Bench -- --frame-allocations
+// Quick allocation checks of a steady frame: dotnet run -c Release --project bench/Brisle.Bench -- --frame-allocations
+// (the board) or --canvas-allocations (the 40-row canvas of CanvasFrameBenchmark)
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
     using var board = new BoardScene();
-    for (int i = 0; i < 300; i++) board.Frame();
-    const int frames = 1000;
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    var watch = System.Diagnostics.Stopwatch.StartNew();
-    for (int i = 0; i < frames; i++) board.Frame();
-    watch.Stop();
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    Console.WriteLine($"board frame: {bytes / (double)frames:F1} bytes allocated, {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame");
+    Measure("board frame", board.Frame);
+    return;
+}
+if (args.Length == 1 && args[0] == "--canvas-allocations")
+{
+    var canvas = new CanvasFrameBenchmark();
+    canvas.Setup();
+    Measure("canvas frame", canvas.HeadlessCanvasFrame);
+    canvas.Cleanup();
     return;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+static void Measure(string name, Action frame)
+{
+    for (int i = 0; i < 300; i++) frame();
+    const int frames = 1000;
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) frame();
+    watch.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"{name}: {bytes / (double)frames:F1} bytes allocated, {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame");
+}
 
 public partial class Program;

@@ -8,6 +8,9 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
+    // C major: C5, E5, G5, C6.
+    private static readonly float[] WinNotes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+
     /// <summary>A card picked up: a short rising paper flick.</summary>
     public static AudioClip CardOn() => Make("card on", 0.09f, (t, d) => Noise(t, 3, 6000) * Env(t, d, 0.004f) * 0.4f + Tone(t, 880 + 900 * t / d) * Env(t, d, 0.003f) * 0.12f);
 
@@ -28,15 +31,14 @@ public static class SoundSynth
     /// <summary>The game won: a bright rising major arpeggio.</summary>
     public static AudioClip Win() => Make("win", 1.1f, (t, d) =>
     {
-        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
         float sum = 0;
-        for (int i = 0; i < notes.Length; i++)
+        for (int i = 0; i < WinNotes.Length; i++)
         {
             float start = i * 0.14f;
             if (t < start) continue;
             float lt = t - start;
             float env = Env(lt, d - start, 0.01f);
-            sum += (Tone(lt, notes[i]) + 0.3f * Tone(lt, notes[i] * 2)) * env * 0.16f;
+            sum += (Tone(lt, WinNotes[i]) + 0.3f * Tone(lt, WinNotes[i] * 2)) * env * 0.16f;
         }
         return sum;
     });

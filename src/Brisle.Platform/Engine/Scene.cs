@@ -502,4 +502,11 @@ public sealed class Scene
         try { action(); }
         catch (Exception ex) { Host.Log.Exception(ex); }
     }
+
+    /// <summary>The same with the callback's state passed in, so a static lambda needs no closure each call.</summary>
+    public void Contain<TState>(Action<TState> action, TState state)
+    {
+        try { action(state); }
+        catch (Exception ex) { Host.Log.Exception(ex); }
+    }
 }

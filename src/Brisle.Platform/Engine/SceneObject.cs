@@ -96,14 +96,24 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
 
+    /// <summary>The same into a list the caller keeps (cleared first), for every-frame use without garbage.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
+
+        // Index loops: the read-only views would box an enumerator per object.
         static void Collect(SceneObject o, List<T> into, bool inactive)
         {
             if (!inactive && !o.ActiveInHierarchy) return;
-            into.AddRange(o.GetComponents<T>());
-            foreach (Transform child in o.Transform.Children) Collect(child.Owner, into, inactive);
+            foreach (Component c in o.components)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+            IReadOnlyList<Transform> children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].Owner, into, inactive);
         }
     }
 

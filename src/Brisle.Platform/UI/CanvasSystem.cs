@@ -22,6 +22,11 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
 
     private readonly List<Canvas> canvases = new();
     private readonly List<GraphicEntry> scratch = new();
+    // Kept from frame to frame so that a steady frame makes no garbage.
+    private readonly List<Canvas> layoutRoots = new();
+    private readonly List<Canvas> drawRoots = new();
+    private readonly List<ILayoutPass> passes = new();
+    private bool inLayout;
     private readonly PointerData pointer = new();
     private long nextCanvasIndex;
     private int layoutFrame = -1;
@@ -84,24 +89,42 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
     {
         if (!force && layoutFrame == Scene.Time.FrameCount) return;
         layoutFrame = Scene.Time.FrameCount;
-        foreach (Canvas root in SortedRoots())
+        // A pass that asks for a layout itself gets lists of its own for that inner run.
+        bool nested = inLayout;
+        List<Canvas> roots = nested ? new List<Canvas>() : layoutRoots;
+        List<ILayoutPass> found = nested ? new List<ILayoutPass>() : passes;
+        inLayout = true;
+        try
         {
-            foreach (ILayoutPass pass in root.Owner.GetComponentsInChildren<ILayoutPass>())
+            SortedRoots(roots);
+            foreach (Canvas root in roots)
             {
-                if (pass is Component { IsActiveAndEnabled: false }) continue;
-                Scene.Contain(pass.SetLayoutHorizontal);
-                Scene.Contain(pass.SetLayoutVertical);
+                root.Owner.GetComponentsInChildren(found);
+                foreach (ILayoutPass pass in found)
+                {
+                    if (pass is Component { IsActiveAndEnabled: false }) continue;
+                    Scene.Contain(static p => p.SetLayoutHorizontal(), pass);
+                    Scene.Contain(static p => p.SetLayoutVertical(), pass);
+                }
             }
+        }
+        finally
+        {
+            inLayout = nested;
+            roots.Clear();
+            found.Clear();
         }
     }
 
-    private List<Canvas> SortedRoots()
+    private static readonly Comparison<Canvas> DrawingOrder = static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex);
+
+    private void SortedRoots(List<Canvas> roots)
     {
-        var roots = new List<Canvas>();
+        roots.Clear();
         foreach (Canvas c in canvases)
             if (!c.IsDestroyed && c.IsRoot && c.IsActiveAndEnabled) roots.Add(c);
-        roots.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
-        return roots;
+        roots.Sort(DrawingOrder);
     }
 
     /// <summary>A graphic in drawing order with what it inherits from above.</summary>
@@ -111,7 +134,10 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
     public void CollectGraphics(List<GraphicEntry> into)
     {
         into.Clear();
-        foreach (Canvas root in SortedRoots()) Visit(root.Owner, 1f, true, true, null, into);
+        // Visiting runs no component code, so one list of roots serves every call.
+        SortedRoots(drawRoots);
+        foreach (Canvas root in drawRoots) Visit(root.Owner, 1f, true, true, null, into);
+        drawRoots.Clear();
     }
 
     private static void Visit(SceneObject o, float alpha, bool interactable, bool blocks, Box? clip, List<GraphicEntry> into)
@@ -132,9 +158,12 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
             Box b = rc.Rect.WorldBox;
             clip = clip?.Intersect(b) ?? b;
         }
-        foreach (Component c in o.Components)
-            if (c is Graphic { Enabled: true } g) into.Add(new GraphicEntry(g, alpha, interactable, blocks, clip));
-        foreach (Transform child in o.Transform.Children) Visit(child.Owner, alpha, interactable, blocks, clip, into);
+        // Index loops: the read-only views would box an enumerator per object, every frame.
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true } g) into.Add(new GraphicEntry(g, alpha, interactable, blocks, clip));
+        IReadOnlyList<Transform> children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].Owner, alpha, interactable, blocks, clip, into);
     }
 
     /// <summary>Adds every canvas's drawing to the list, after this frame's layout.</summary>
@@ -143,10 +172,7 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
         RunLayout();
         CollectGraphics(scratch);
         foreach (GraphicEntry e in scratch)
-        {
-            GraphicEntry entry = e;
-            Scene.Contain(() => entry.Graphic.Emit(list, new DrawState(entry.Alpha, entry.Clip)));
-        }
+            Scene.Contain(static s => s.Entry.Graphic.Emit(s.List, new DrawState(s.Entry.Alpha, s.Entry.Clip)), (Entry: e, List: list));
         scratch.Clear();
     }
 
@@ -160,8 +186,10 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
         DrawLayer layer = list.Layer;
         list.Layer = DrawLayer.Screen;
         list.Order = 0;
-        foreach (CanvasDrawItem item in frameItems.Items)
+        IReadOnlyList<CanvasDrawItem> items = frameItems.Items;
+        for (int i = 0; i < items.Count; i++)
         {
+            CanvasDrawItem item = items[i];
             if (item.Clip is Box clip) list.PushClip(ToScreen(clip));
             var color = new Graphics.Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
             switch (item.Kind)

@@ -23,8 +23,10 @@ public static class ContentSize
     private static float Measure(UiRect rect, Axis axis, bool preferred)
     {
         float best = 0;
-        foreach (Component c in rect.Owner.Components)
+        IReadOnlyList<Component> components = rect.Owner.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             if (!c.Enabled) continue;
             if (c is LayoutSize ls)
             {
