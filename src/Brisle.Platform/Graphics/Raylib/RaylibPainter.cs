@@ -74,7 +74,8 @@ public sealed class RaylibPainter : IDisposable
         }
         RColor tint = ToRaylib(c.Color);
         bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture);
-        Rlgl.SetTexture(textured ? texture.Id : 0);
+        // Without a picture the quad is a plain tint: the default white texture, never whatever was bound last.
+        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(GlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // Render textures hold their rows bottom-up: the picture's top is at v = 1.
