@@ -53,11 +53,15 @@ public sealed class CrashReporter
         var done = new TaskCompletionSource<CrashReporterStatus>();
         ThreadPool.UnsafeQueueUserWorkItem(static state =>
         {
-            var (source, status) = ((TaskCompletionSource<CrashReporterStatus>, CrashReporterStatus))state!;
+            var (source, status, gate) = ((TaskCompletionSource<CrashReporterStatus>, CrashReporterStatus, ManualResetEventSlim?))state!;
+            gate?.Wait();
             source.SetResult(status);
-        }, (done, answer));
+        }, (done, answer, AnswerGate));
         return done.Task;
     }
+
+    /// <summary>Tests hold the answer here until they have attached to the check.</summary>
+    internal ManualResetEventSlim? AnswerGate { get; set; }
 
     /// <summary>The texts received, oldest first, at most <see cref="KeptLineCount"/>.</summary>
     public IReadOnlyList<string> RecentLines

@@ -9,7 +9,7 @@ public sealed class GameTestHost : IDisposable
 
     public GameTestHost(string? dataPath = null, DateTime? utcNow = null)
     {
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "brisle-test-" + Guid.NewGuid().ToString("N"));
+        DataPath = dataPath ?? TestFolders.NewFolder();
         Clock = new ManualClock(utcNow);
         Context = new HostContext(DataPath, Clock);
         scope = Host.Use(Context);

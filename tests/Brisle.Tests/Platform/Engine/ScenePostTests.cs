@@ -5,7 +5,7 @@ namespace Brisle.Tests.Platform.Engine;
 public class ScenePostTests
 {
     private static HostContext NewHost() =>
-        new(Path.Combine(Path.GetTempPath(), "brisle-test-" + Guid.NewGuid().ToString("N")), new ManualClock());
+        new(TestFolders.NewFolder(), new ManualClock());
 
     private static void OnOtherThread(Action action)
     {

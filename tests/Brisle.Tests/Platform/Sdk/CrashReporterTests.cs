@@ -20,11 +20,14 @@ public class CrashReporterTests : IDisposable
         CrashReporter reporter = CrashReporter.For(host);
         Assert.Same(reporter, CrashReporter.For(host));
         reporter.DependencyStatus = status;
+        using var gate = new ManualResetEventSlim(false);
+        reporter.AnswerGate = gate;
 
         var answeredOn = new TaskCompletionSource<(CrashReporterStatus, bool)>();
         _ = reporter.CheckDependencies().ContinueWith(
             t => answeredOn.SetResult((t.Result, Thread.CurrentThread.IsThreadPoolThread)),
             TaskContinuationOptions.ExecuteSynchronously);
+        gate.Set();
 
         Assert.Equal((status, true), await answeredOn.Task.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, reporter.DependencyChecks);
