@@ -3,7 +3,8 @@ using Brisle.Bench;
 
 // Run all: dotnet run -c Release --project bench/Brisle.Bench -- --filter '*'
 // Quick allocation checks of a steady frame: dotnet run -c Release --project bench/Brisle.Bench -- --frame-allocations
-// (the board) or --canvas-allocations (the 40-row canvas of CanvasFrameBenchmark)
+// (the board), --canvas-allocations (the 40-row canvas of CanvasFrameBenchmark) or --game-allocations
+// (the whole game with its screens, camera framing, back key and touch kit, settled)
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
     using var board = new BoardScene();
@@ -16,6 +17,13 @@ if (args.Length == 1 && args[0] == "--canvas-allocations")
     canvas.Setup();
     Measure("canvas frame", canvas.HeadlessCanvasFrame);
     canvas.Cleanup();
+    return;
+}
+
+if (args.Length == 1 && args[0] == "--game-allocations")
+{
+    using var game = new Brisle.Bench.Game.GameScene();
+    Measure("game frame", game.Frame);
     return;
 }
 

@@ -47,12 +47,38 @@ public class SwipeDetectorTests
         Assert.Equal(new[] { (expected, start) }, seen);
     }
 
-    [Fact]
-    public void AFrameAgainstTheDirectionRulesItOutForTheRestOfTheTouch()
+    // Screen y grows upward, so a frame with delta y < 0 is a move down and rules out Up.
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void AFrameAgainstTheDirectionRulesItOutForTheRestOfTheTouch(float ux, float uy)
     {
-        var points = new List<Vector2> { new(100, 600), new(150, 600), new(140, 600) };
-        points.AddRange(Line(new(140, 600), new(500, 600), 6).Skip(1));
+        var start = new Vector2(300, 600);
+        var u = new Vector2(ux, uy);
+        var points = new List<Vector2> { start, start + u * 50, start + u * 40 };
+        points.AddRange(Line(start + u * 40, start + u * 400, 6).Skip(1));
         Assert.Empty(Play(points.ToArray()));
+    }
+
+    [Fact]
+    public void TheMouseTouchReachesTheDetectorThroughTheInput()
+    {
+        using var f = new ShellFixture(Profile);
+        f.Scene.CreateObject("touch kit").AddComponent<TouchKitLite>();
+        var detector = f.Scene.CreateObject("swipe").AddComponent<TKLSwipeDetector>();
+        var seen = new List<(SwipeDirection, Vector2)>();
+        detector.onSwipeDetected += (d, p) => seen.Add((d, p));
+        InputSystem input = InputSystem.Of(f.Scene);
+        input.InjectPointer(PointerAction.Press, 100, 300);
+        f.Scene.Step(1f / 60f);
+        for (int i = 1; i <= 6; i++)
+        {
+            input.InjectPointer(PointerAction.Move, 100, 300 + 50 * i);
+            f.Scene.Step(1f / 60f);
+        }
+        Assert.Equal(new[] { (SwipeDirection.Up, new Vector2(100, 300)) }, seen);
     }
 
     [Fact]

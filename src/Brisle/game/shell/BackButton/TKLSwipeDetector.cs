@@ -17,6 +17,8 @@ public sealed class TKLSwipeDetector : Component
     private SwipeDirection _swipeDetectionState;
     private bool _didCompleteDetection = true;
 
+    private static readonly SwipeDirection[] TestOrder = { SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Up, SwipeDirection.Down };
+
     public float timeToSwipe = 0.5f;
     public float swipeVelocity;
     public SwipeDirection completedSwipeDirection;
@@ -86,7 +88,7 @@ public sealed class TKLSwipeDetector : Component
         float dx = MathF.Abs(_startPoint.X - touch.position.X) / perCm;
         float dy = MathF.Abs(_startPoint.Y - touch.position.Y) / perCm;
 
-        foreach (SwipeDirection direction in new[] { SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Up, SwipeDirection.Down })
+        foreach (SwipeDirection direction in TestOrder)
         {
             if ((_swipeDetectionState & direction) == 0) continue;
             bool horizontal = direction is SwipeDirection.Left or SwipeDirection.Right;

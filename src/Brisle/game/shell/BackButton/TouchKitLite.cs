@@ -55,23 +55,17 @@ public sealed class TouchKitLite : Component
     {
         liveTouches.Clear();
         if (!shouldProcessTouches) return;
-        IReadOnlyList<RawTouch> touches = ReadTouches();
-        if (touches.Count == 0) return;
-        int n = Math.Min(touches.Count, kTotalTouchesToProcess);
+        // Read in place from the input: a list per frame would be garbage every frame.
+        IReadOnlyList<RawTouch>? handedIn = TouchSource?.Invoke();
+        InputSystem? input = handedIn == null ? InputSystem.Of(Scene) : null;
+        int count = handedIn?.Count ?? input!.TouchCount;
+        if (count == 0) return;
+        int n = Math.Min(count, kTotalTouchesToProcess);
         for (int i = 0; i < n; i++)
         {
-            RawTouch t = touches[i];
-            if (t.FingerId < kTotalTouchesToProcess) liveTouches.Add(_touchCache[t.FingerId].PopulateWithTouch(t));
+            RawTouch t = handedIn != null ? handedIn[i] : input!.GetTouch(i);
+            if (t.FingerId >= 0 && t.FingerId < kTotalTouchesToProcess) liveTouches.Add(_touchCache[t.FingerId].PopulateWithTouch(t));
         }
-    }
-
-    private IReadOnlyList<RawTouch> ReadTouches()
-    {
-        if (TouchSource != null) return TouchSource();
-        InputSystem input = InputSystem.Of(Scene);
-        var list = new List<RawTouch>(input.TouchCount);
-        for (int i = 0; i < input.TouchCount; i++) list.Add(input.GetTouch(i));
-        return list;
     }
 
     protected override void OnApplicationQuit() => Holder.Kit = null;
