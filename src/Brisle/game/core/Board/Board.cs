@@ -170,6 +170,31 @@ public sealed class Board : Component, IGameBoard
 
     public bool HasCardHolder(int holderRawIndex) => CardHolderFromRawIndex(holderRawIndex) != null;
 
+    /// <summary>
+    /// Whether the undo of the action fits the table: a row deal takes the last card of every column back
+    /// into a stock with room for a row; a move or collection takes back a face-up card of a column's runs
+    /// (or the King of a foundation) to another holder. Anything else comes only from a damaged saved log.
+    /// </summary>
+    public bool CanTakeBack(GameAction action)
+    {
+        if (action.FromCardHolderRawIndex == GameAction.StockRawIndex)
+        {
+            if (stock == null || stock.cards.Count + tableaus.Count > GameEngine.MaxStockCount) return false;
+            foreach (Tableau t in tableaus)
+                if (t.LastCard() == null) return false;
+            return true;
+        }
+        Card? card = CardFromRawIndex(action.CardRawIndex);
+        ICardHolder? from = CardHolderFromRawIndex(action.FromCardHolderRawIndex);
+        if (card == null || from == null || !card.CardOpen || ReferenceEquals(card.Holder, from)) return false;
+        return card.Holder switch
+        {
+            Tableau t => t.GetCardSortOrderIndex(card) is int place && place >= t.GetClosedCardsCount() && place < t.CardCount(),
+            Foundation f => f.GetCard() == card,
+            _ => false,
+        };
+    }
+
     /// <summary>Restores the saved game onto the table; throws when there is none or it does not fit.</summary>
     public void LoadGame()
     {

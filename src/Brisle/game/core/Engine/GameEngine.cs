@@ -111,8 +111,9 @@ public sealed class GameEngine
 
     /// <summary>
     /// Takes the last action off the log and charges its undo, or returns null when there is none. An
-    /// action whose card or source holder the board does not have (a damaged saved log) cannot be carried
-    /// out: it is dropped with a warning and the one before it is undone instead.
+    /// action whose card or source holder the board does not have, or that the table cannot take back as it
+    /// lies (a damaged saved log), cannot be carried out: it is dropped with a warning and the one before it
+    /// is undone instead.
     /// </summary>
     public GameAction? UndoGameAction()
     {
@@ -129,14 +130,22 @@ public sealed class GameEngine
             // A saved log may hold a null entry ("gameActions":[null]): nothing to carry out either.
             string dropped = action == null
                 ? "Undo: dropped an empty action"
-                : $"Undo: dropped an action whose card {action.CardRawIndex} or holder {action.FromCardHolderRawIndex} is not on the board";
+                : !IsOnBoard(action)
+                    ? $"Undo: dropped an action whose card {action.CardRawIndex} or holder {action.FromCardHolderRawIndex} is not on the board"
+                    : action.FromCardHolderRawIndex == GameAction.StockRawIndex
+                        ? "Undo: dropped a row deal that the table cannot take back"
+                        : $"Undo: dropped an action whose card {action.CardRawIndex} the table cannot take back to holder {action.FromCardHolderRawIndex}";
             Host.Current.Log.Warning(dropped);
             Logger.Warn(dropped);
         }
         return null;
     }
 
-    private bool CanUndo(GameAction action) =>
+    // A damaged log can also name a row deal onto an empty column or over a full stock, or a card lying face
+    // down or in the stock: carried out, those would leave a card in two places or a stock of broken piles.
+    private bool CanUndo(GameAction action) => IsOnBoard(action) && _board.CanTakeBack(action);
+
+    private bool IsOnBoard(GameAction action) =>
         action.FromCardHolderRawIndex == GameAction.StockRawIndex ||
         (_board.HasCard(action.CardRawIndex) && _board.HasCardHolder(action.FromCardHolderRawIndex));
 

@@ -38,7 +38,11 @@ internal sealed class BoardFixture : IDisposable
         Clock = new ManualClock();
         Host = new HostContext(DataDir, Clock);
         scope = Brisle.Platform.Engine.Host.Use(Host);
-        Host.Log.MessageLogged += (m, _, t) => { if (t == LogType.Exception) Exceptions.Add(m); };
+        Host.Log.MessageLogged += (m, _, t) =>
+        {
+            if (t == LogType.Exception) Exceptions.Add(m);
+            if (t == LogType.Warning) Warnings.Add(m);
+        };
         SimulatedPhone phone = SimulatedPhone.Of(Host);
         phone.UseProfile(DeviceProfile.Phone);
         Scene = new Scene(Host, Clock);
@@ -64,6 +68,7 @@ internal sealed class BoardFixture : IDisposable
     public List<string> Messages { get; } = new();
     public List<(int Index, int Count, string? Text)> HintMessages { get; } = new();
     public List<string> Exceptions { get; } = new();
+    public List<string> Warnings { get; } = new();
     public Brisle.HintShuffle.HintCoordinator Hints => Board.GetComponent<Brisle.HintShuffle.HintCoordinator>()!;
     public Tableau Column(int k) => Board.tableaus[k];
     public Stock Stock => Board.stock!;

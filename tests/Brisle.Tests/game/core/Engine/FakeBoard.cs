@@ -33,4 +33,9 @@ public sealed class FakeBoard : IGameBoard
         Layout.tableaus.Any(t => t.closeCards.Contains(cardRawIndex) || t.openCards.Contains(cardRawIndex));
 
     public bool HasCardHolder(int holderRawIndex) => holderRawIndex is >= 10 and <= 17 or >= 100 and <= 109;
+
+    // A row goes back only onto a stock with room for it, from columns that all hold a card.
+    public bool CanTakeBack(GameAction action) =>
+        action.FromCardHolderRawIndex != GameAction.StockRawIndex ||
+        (Layout.stock.Count <= 40 && Layout.tableaus.All(t => t.openCards.Count > 0));
 }
