@@ -37,14 +37,20 @@ public class DeviceMeasurementsTests
         }
     }
 
-    [Fact]
-    public void OffAndroidTheScaleFollowsTheScreenSize()
+    [Theory]
+    [InlineData(1080, 1920, 3f)]
+    [InlineData(1080, 1080, 3f)]
+    [InlineData(720, 1280, 2f)]
+    [InlineData(320, 480, 1f)]
+    [InlineData(1080, 300, 1f)]
+    public void OffAndroidTheScaleFollowsTheScreenSize(int width, int height, float scale)
     {
-        using var f = new ShellFixture(DeviceProfile.Phone with { WindowWidth = 1080, WindowHeight = 1920, Dpi = 480 });
+        using var f = new ShellFixture(DeviceProfile.Phone with { WindowWidth = width, WindowHeight = height, Dpi = 480 });
         AppFacts.Of(f.Host).Platform = "Desktop";
-        Assert.Equal(3f, DeviceMeasurements.DeviceScale());
-        Assert.Equal(30f, DeviceMeasurements.CalculateDevicePixel(10));
+        Assert.Equal(scale, DeviceMeasurements.DeviceScale());
+        Assert.Equal(10 * scale, DeviceMeasurements.CalculateDevicePixel(10));
         Assert.False(DeviceMeasurements.IsTablet());
         Assert.False(DeviceUtils.HasCellPhoneFeature());
+        Assert.Empty(f.Phone.CallTexts);
     }
 }

@@ -30,4 +30,28 @@ public class ExtendedContentFitterTests
         Assert.Equal(expected, r.Height);
         Assert.Equal(new Vector2(100, expected), r.Size);
     }
+
+    [Fact]
+    public void EachAxisIsFittedAtMostOncePerFrameAndAnUnconstrainedAxisIsLeftAlone()
+    {
+        using var f = new ShellFixture();
+        SceneObject o = f.Scene.CreateObject("canvas");
+        var canvas = o.AddComponent<Canvas>();
+        UiRect r = canvas.Rect.CreateChild("panel");
+        var content = r.Owner.AddComponent<LayoutSize>();
+        content.PreferredHeight = 150;
+        content.PreferredWidth = 10;
+        var fitter = r.Owner.AddComponent<ExtendedContentFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        fitter.MinWidth = 400;
+        f.Scene.StepFrames(2);
+        Assert.Equal(new Vector2(100, 150), r.Size);
+
+        // A second pass in the same frame is ignored; the next frame's layout takes the new content.
+        content.PreferredHeight = 170;
+        fitter.SetLayoutVertical();
+        Assert.Equal(150f, r.Height);
+        f.Scene.StepFrames(1);
+        Assert.Equal(170f, r.Height);
+    }
 }

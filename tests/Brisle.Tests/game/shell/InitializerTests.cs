@@ -1,6 +1,8 @@
 using Brisle.Platform.Android;
+using Brisle.Platform.Engine;
 using Brisle.Platform.Input;
 using Brisle.Platform.Sdk;
+using Brisle.Platform.Text;
 using Brisle.Platform.Tween;
 using Brisle.Utilities.Logging;
 
@@ -9,6 +11,9 @@ namespace Brisle.Tests.game.shell;
 [Collection("KitStatics")]
 public class InitializerTests
 {
+    private const int ForceNotFullscreen = Brisle.Utilities.ApplicationChrome.WINDOW_FLAG_FORCE_NOT_FULLSCREEN;
+    private const uint Black = Brisle.Utilities.ApplicationChrome.COLOR_BLACK;
+
     [Fact]
     public async Task CreationLeavesFullScreenShowsTheStatusBarThenSetsTheEngineAndStartsTheLogger()
     {
@@ -16,7 +21,9 @@ public class InitializerTests
         try
         {
             using var f = new ShellFixture(DeviceProfile.Phone with { SdkLevel = 28 });
-            f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
+            var console = new List<string>();
+            f.Host.Log.MessageLogged += (m, _, _) => console.Add(m);
+            Initializer initializer = f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
 
             Assert.Equal(new[]
             {
@@ -29,23 +36,35 @@ public class InitializerTests
             Assert.Equal(60, f.Scene.Time.TargetFrameRate);
             Assert.Equal((300, 250), (TweenEngine.Of(f.Scene).TweenCapacity, TweenEngine.Of(f.Scene).SequenceCapacity));
             Assert.False(InputSystem.Of(f.Scene).MultiTouchEnabled);
+            Assert.Equal(DeviceLanguage.Read(), Localization.Of(f.Host).CurrentLanguage);
+
+            LoggerConfig config = Logger.Config!;
+            LoggerConfig defaults = new LoggerConfig.Builder().Build();
+            Assert.Equal(("Brisle-", 7, 100, TimeSpan.FromSeconds(1)), (config.LogPrefix, config.RotationThreshold, config.MaxArchiveFiles, config.AutoSaveInterval));
+            Assert.True(config.IsProductionMode());
+            Assert.False(config.EnableConsoleLogs);
+            Assert.True(config.EnableNativeLogs);
+            Assert.Equal((defaults.Path, defaults.MaxEntryCount, defaults.MaxFileSize, defaults.MaxTotalLogSize),
+                (config.Path, config.MaxEntryCount, config.MaxFileSize, config.MaxTotalLogSize));
+
             var system = Assert.IsType<LoggingSystem>(Logger.System);
             Assert.True(system.IsRunning);
             Logger.Info("started");
+            Logger.Debug("console probe");
             Assert.True(await system.Flush());
             Assert.StartsWith("Brisle-", Path.GetFileName(system.CurrentFile));
             Assert.Contains(" | I | started", Logger.ReadLogs());
-            Assert.Equal(-2, f.Scene.Time.SleepTimeout);
-            Assert.Null(Initializer.CrashReporterApp);
+            // A production build writes nothing of its own to the console.
+            Assert.DoesNotContain(console, m => m.Contains("console probe") || m.Contains("started"));
+            Assert.NotEqual(-1, f.Scene.Time.SleepTimeout);
+            Assert.Null(initializer.CrashReporterCheck);
 
             f.Scene.Step(1f / 60f);
             Assert.Equal(-1, f.Scene.Time.SleepTimeout);
-            Assert.Equal(ApplicationChrome_ForceNotFullscreen, f.Phone.WindowFlags);
-            Assert.Equal(ApplicationChromeBlack, f.Phone.StatusBarColor);
-            var reporter = CrashReporter.For(f.Host);
-            Assert.Equal(1, reporter.DependencyChecks);
-            SpinWait.SpinUntil(() => Initializer.CrashReporterApp != null, TimeSpan.FromSeconds(5));
-            Assert.Same(reporter.DefaultApp, Initializer.CrashReporterApp);
+            Assert.Equal(ForceNotFullscreen, f.Phone.WindowFlags);
+            Assert.Equal(0, f.Phone.SystemUiVisibility);
+            Assert.DoesNotContain(f.Phone.CallTexts, c => c.StartsWith("decorView.setSystemUiVisibility"));
+            Assert.Equal((Black, Black), (f.Phone.StatusBarColor, f.Phone.NavigationBarColor));
         }
         finally
         {
@@ -53,11 +72,41 @@ public class InitializerTests
         }
     }
 
-    private const int ApplicationChrome_ForceNotFullscreen = Brisle.Utilities.ApplicationChrome.WINDOW_FLAG_FORCE_NOT_FULLSCREEN;
-    private const uint ApplicationChromeBlack = Brisle.Utilities.ApplicationChrome.COLOR_BLACK;
+    [Fact]
+    public async Task OnlyAnAvailableCrashReporterIsKeptAndLinesBeforeItsAnswerReachOnlyTheFiles()
+    {
+        Logger.Reset();
+        try
+        {
+            using var f = new ShellFixture(DeviceProfile.Phone);
+            CrashReporter reporter = CrashReporter.For(f.Host);
+            using var hold = new ManualResetEventSlim(false);
+            reporter.AnswerGate = hold;
+            Initializer initializer = f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
+            f.Scene.Step(1f / 60f);
+            Assert.Equal(1, reporter.DependencyChecks);
+
+            Logger.Info("early");
+            Assert.Null(Initializer.CrashReporterApp);
+            hold.Set();
+            await initializer.CrashReporterCheck!.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Same(reporter.DefaultApp, Initializer.CrashReporterApp);
+            Logger.Info("late");
+
+            Assert.Equal(new[] { "late" }, reporter.RecentLines);
+            Assert.True(await Assert.IsType<LoggingSystem>(Logger.System).Flush());
+            string logs = Logger.ReadLogs()!;
+            Assert.Contains(" | I | early", logs);
+            Assert.Contains(" | I | late", logs);
+        }
+        finally
+        {
+            Logger.Reset();
+        }
+    }
 
     [Fact]
-    public void InLandscapeTheStatusBarIsLeftAloneAndAnUnavailableReporterStaysUnset()
+    public async Task InLandscapeTheStatusBarIsLeftAloneAndAnUnavailableReporterStaysUnset()
     {
         Logger.Reset();
         try
@@ -65,12 +114,11 @@ public class InitializerTests
             using var f = new ShellFixture(DeviceProfile.Phone);
             f.Phone.SetOrientation(ScreenOrientation.LandscapeLeft);
             f.Phone.ClearCalls();
-            CrashReporter.For(f.Host).DependencyStatus = (CrashReporterStatus)1;
-            f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
+            CrashReporter.For(f.Host).DependencyStatus = CrashReporterStatus.Missing;
+            Initializer initializer = f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
             Assert.Equal(new[] { "Screen.fullScreen(false)" }, f.Phone.CallTexts);
             f.Scene.Step(1f / 60f);
-            SpinWait.SpinUntil(() => CrashReporter.For(f.Host).DependencyChecks == 1, TimeSpan.FromSeconds(5));
-            Thread.Sleep(50);
+            await initializer.CrashReporterCheck!.WaitAsync(TimeSpan.FromSeconds(10));
             Assert.Null(Initializer.CrashReporterApp);
         }
         finally

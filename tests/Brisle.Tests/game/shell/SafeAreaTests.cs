@@ -67,6 +67,37 @@ public class SafeAreaTests
         Assert.Equal(1170f - 54f, r.WorldBox.YMax, 2);
     }
 
+    // A 1000 x 2000 screen with insets left 100, right 50, bottom 40, top 60: the safe area is
+    // x 100..950, y 40..1940.
+    [Theory]
+    [InlineData(SafeAreaEdges.Top, 0f, 0f, 1f)]
+    [InlineData(SafeAreaEdges.Left, 0.1f, 0f, 1f)]
+    [InlineData(SafeAreaEdges.Right, 0f, 0f, 0.95f)]
+    [InlineData(SafeAreaEdges.Bottom, 0f, 0.02f, 1f)]
+    [InlineData(SafeAreaEdges.All, 0.1f, 0.02f, 0.95f)]
+    public void EachEdgeFollowsTheSafeAreaOnlyWhenChosenAndTheTopAlways(SafeAreaEdges edges, float minX, float minY, float maxX)
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone with { WindowWidth = 1000, WindowHeight = 2000, InsetLeft = 100, InsetRight = 50, InsetBottom = 40, InsetTop = 60 });
+        var (canvas, _) = ScreenCanvas(f);
+        UiRect r = canvas.Rect.CreateChild("container");
+        SafeAreaRect.ApplyToRect(r, edges);
+        Assert.Equal(minX, r.AnchorMin.X, 5);
+        Assert.Equal(minY, r.AnchorMin.Y, 5);
+        Assert.Equal(maxX, r.AnchorMax.X, 5);
+        Assert.Equal(0.97f, r.AnchorMax.Y, 5);
+    }
+
+    [Fact]
+    public void WithoutInsetsEveryEdgeStaysAtTheScreensEdge()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone);
+        var (canvas, safe) = ScreenCanvas(f);
+        UiRect r = canvas.Rect.CreateChild("container");
+        SafeAreaRect.ApplyToRect(r, SafeAreaEdges.All);
+        Assert.Equal((Vector2.Zero, Vector2.One), (r.AnchorMin, r.AnchorMax));
+        Assert.Equal((0f, 0f), (safe.Top(), safe.Bottom()));
+    }
+
     [Fact]
     public void ToolbarGrowsByTheBottomInsetOnceWithoutAccumulating()
     {

@@ -4,6 +4,7 @@ using Brisle.Board.Engine;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Utilities;
+using Brisle.Utilities.Logging;
 
 namespace Brisle.Tests.game.shell;
 
@@ -54,6 +55,59 @@ public class TessarineCameraTests
         Assert.Equal(700f, camera.WorldToScreen(new Vector3(TessarineCamera.PortraitBoardWidth, 0, 0)).X, 1);
         Assert.Equal(1000f, camera.WorldToScreen(Vector3.Zero).Y, 1);
         Assert.NotEqual(zBefore, cameraObject.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void OnlyAnExactChangeOfAspectReframesAndTheStartLogsTheOrientation()
+    {
+        Logger.Reset();
+        try
+        {
+            using var f = new ShellFixture(DeviceProfile.Phone);
+            Logger.Initialize(new LoggerConfig.Builder().AutoSaveInterval(TimeSpan.Zero).Build());
+            var cameraObject = f.CreateMainCamera(fieldOfView: 60f);
+            cameraObject.AddComponent<TessarineCamera>();
+            int placements = 0;
+            TessarineMessenger.AddListener(TessarineMessengerEvents.CameraPlacementUpdated, () => placements++);
+            f.Scene.StepFrames(2);
+            Assert.Contains(" | I | Orientation: Portrait", Logger.ReadLogs());
+
+            // d = w / tan(fov / 2) / aspect, with the aspect 540 / 1110.
+            float aspect = 540f / 1110f;
+            Assert.Equal(-(2.005f / MathF.Tan(30f * MathF.PI / 180f) / aspect), cameraObject.Transform.LocalPosition.Z, 4);
+
+            // Twice the size is the same aspect to the last bit: nothing moves, nothing is said.
+            Vector3 before = cameraObject.Transform.LocalPosition;
+            f.Phone.Screen.SetSize(1080, 2220);
+            f.Scene.StepFrames(3);
+            Assert.Equal(1, placements);
+            Assert.Equal(before, cameraObject.Transform.LocalPosition);
+
+            f.Phone.Screen.SetSize(1080, 2221);
+            f.Scene.StepFrames(3);
+            Assert.Equal(2, placements);
+        }
+        finally
+        {
+            Logger.Reset();
+        }
+    }
+
+    [Fact]
+    public void AnOrientationOtherThanPortraitIsPutBackAndAnnouncedWithANewFraming()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone);
+        var cameraObject = f.CreateMainCamera();
+        cameraObject.AddComponent<TessarineCamera>();
+        var heard = new List<string>();
+        TessarineMessenger.AddListener<TessarineOrientation>(TessarineMessengerEvents.OrientationChanged, o => heard.Add(o.ToString()));
+        TessarineMessenger.AddListener(TessarineMessengerEvents.CameraPlacementUpdated, () => heard.Add("placed"));
+        f.Scene.StepFrames(2);
+
+        TessarineCamera.CurrentOrientation = TessarineOrientation.Landscape;
+        f.Scene.StepFrames(2);
+        Assert.Equal(TessarineOrientation.Portrait, TessarineCamera.CurrentOrientation);
+        Assert.Equal(new[] { "Portrait", "placed", "Portrait", "placed" }, heard);
     }
 
     [Fact]

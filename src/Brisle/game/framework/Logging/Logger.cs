@@ -61,6 +61,9 @@ public static class Logger
 
     public static void Terminate() => _logger?.Terminate();
 
+    /// <summary>The configuration of the last start, for tests.</summary>
+    internal static LoggerConfig? Config => _config;
+
     /// <summary>The running system, for tests.</summary>
     internal static ILoggingSystem? System => _logger;
 

@@ -60,6 +60,9 @@ public sealed class Initializer : Component
         StartCrashReporter();
     }
 
+    /// <summary>The dependency check and its answer's handling, for tests that wait for it.</summary>
+    internal Task? CrashReporterCheck { get; private set; }
+
     /// <summary>
     /// Asks the crash reporter to check its dependencies; only the answer "available" keeps its default
     /// application. The answer may come on any thread: it only writes the field.
@@ -67,7 +70,7 @@ public sealed class Initializer : Component
     public void StartCrashReporter()
     {
         CrashReporter reporter = CrashReporter.For(Scene.Host);
-        reporter.CheckDependencies().ContinueWith(check =>
+        CrashReporterCheck = reporter.CheckDependencies().ContinueWith(check =>
         {
             if (check.Status == TaskStatus.RanToCompletion && check.Result == CrashReporterStatus.Available)
                 CrashReporterApp = reporter.DefaultApp;
