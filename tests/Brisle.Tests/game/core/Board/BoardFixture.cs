@@ -141,6 +141,15 @@ internal sealed class BoardFixture : IDisposable
         Settle();
     }
 
+    /// <summary>The given columns, then fillers up to ten: a face-up King over a face-down one, which takes and gives nothing in these positions.</summary>
+    public static string[] Fill(params string[] first)
+    {
+        var columns = new List<string>(first);
+        string[] kings = ["KC", "KH", "KS", "KD", "KC", "KH", "KS", "KD", "KC", "KH"];
+        while (columns.Count < 10) columns.Add("KD | " + kings[columns.Count]);
+        return columns.ToArray();
+    }
+
     public static int CardNumber(string text)
     {
         char suit = text[^1];

@@ -10,14 +10,6 @@ public class CollectUndoAndRowTests
 {
     private const string FullSpades = "KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S";
 
-    private static string[] Fill(params string[] first)
-    {
-        var columns = new List<string>(first);
-        string[] kings = ["KC", "KH", "KS", "KD", "KC", "KH", "KS", "KD", "KC", "KH"];
-        while (columns.Count < 10) columns.Add("KD | " + kings[columns.Count]);
-        return columns.ToArray();
-    }
-
     private static int AllCards(GameShadowBoard b) =>
         b.stock.Count + b.foundations.Sum(f => f.foundation.Count) + b.tableaus.Sum(t => t.closeCards.Count + t.openCards.Count);
 
@@ -25,7 +17,7 @@ public class CollectUndoAndRowTests
     public void Completing_a_suit_collects_it_and_undo_brings_back_the_run_and_closes_the_turned_up_card()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
-        f.Arrange(Fill("5D | " + FullSpades, "AS"));
+        f.Arrange(BoardFixture.Fill("5D | " + FullSpades, "AS"));
         Card ace = f.Column(1).LastCard()!;
         Card king = f.Column(0).GetActiveCard()!;
 
@@ -34,7 +26,9 @@ public class CollectUndoAndRowTests
         f.Seconds(0.45f);
         Assert.Same(f.Board.foundations[0], king.Holder);
         Assert.False(f.Column(0).GetActiveCard()!.View!.IsFaceShown); // 5D turns up only after the thirteen steps
-        f.Seconds(2.2f);
+        f.Seconds(1.9f);
+        Assert.False(f.Column(0).GetActiveCard()!.View!.IsFaceShown); // 0.375 + 1.95 + half a flip not reached
+        f.Seconds(0.3f);
         Assert.True(f.Column(0).GetActiveCard()!.View!.IsFaceShown);
         f.Settle();
 
@@ -146,7 +140,7 @@ public class CollectUndoAndRowTests
     public void Undo_with_an_empty_log_or_during_an_animation_does_nothing()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
-        f.Arrange(Fill("KS | 7H", "KS | 8C"));
+        f.Arrange(BoardFixture.Fill("KS | 7H", "KS | 8C"));
         f.Board.Undo();
         Assert.Equal(0, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
 

@@ -167,6 +167,40 @@ public class ColumnAndCardTests
         Assert.Equal(0f, card.View.PictureTransform!.LocalEulerAngles.Y);
     }
 
+    [Theory]
+    [InlineData(AnimationSetting.Slow, 0.2f)]
+    [InlineData(AnimationSetting.Fast, 0.1f)]
+    [InlineData(AnimationSetting.Off, 0f)]
+    public void A_flip_turns_the_face_at_half_its_time_and_completes_after_two_halves(AnimationSetting speed, float half)
+    {
+        using var f = new BoardFixture(speed);
+        f.Arrange(["KD | 6S"]);
+        Card card = f.Column(0).LastCard()!;
+        card.Close(false);
+        bool done = false;
+        card.Open(true, 0f, () => done = true, false);
+        if (half > 0f)
+        {
+            // Single frames of exact lengths, so that the times add up without rounding.
+            f.Frame(half - 0.03f);
+            Assert.False(card.View!.IsFaceShown);
+            f.Frame(0.06f);
+            Assert.True(card.View.IsFaceShown);
+            Assert.False(done);
+            f.Frame(half - 0.06f);
+            Assert.False(done);
+        }
+        f.Frame(0.05f);
+        Assert.True(done);
+        Assert.True(card.View!.IsFaceShown);
+        Assert.Equal(180f, card.View.PictureTransform!.LocalEulerAngles.Y, 3);
+
+        card.Close(true);
+        f.Seconds(2 * half + 0.05f);
+        Assert.False(card.View.IsFaceShown);
+        Assert.Equal(0f, card.View.PictureTransform.LocalEulerAngles.Y, 3);
+    }
+
     [Fact]
     public void Foundations_take_only_a_whole_suit_and_order_their_cards_from_their_base()
     {
@@ -177,6 +211,12 @@ public class ColumnAndCardTests
         Card spades = f.Column(0).GetActiveCard()!;
         Assert.True(first.DoesAcceptCard(spades));
         Assert.False(first.DoesAcceptCard(f.Column(1).GetActiveCard()!)); // twelve cards
+        // Thirteen cards of mixed suits: the Ace of the spade chain made a heart.
+        Card ace = spades.GetLastCard();
+        ace.UpdateWithRawIndex(BoardFixture.CardNumber("AH") + 52);
+        Assert.Equal(13, spades.Count());
+        Assert.False(first.DoesAcceptCard(spades));
+        ace.UpdateWithRawIndex(BoardFixture.CardNumber("AS"));
         Assert.Equal(105, first.BaseOrder);
         Assert.Equal(196, last.BaseOrder);
 

@@ -52,11 +52,18 @@ public class DealTests
         TessarineMessenger.Broadcast(TessarineMessengerEvents.StartNewGame);
         Assert.True(f.Board.IsMovingCard);
         Assert.Equal(new[] { TessarineMessengerEvents.CardDistributeAnimationDidStart, TessarineMessengerEvents.PresentingHintEnded }, f.Messages);
+        // In column 109 the first move lasts 0.7 s, but the move to the place starts at 0.6 s (the pause is
+        // -0.1 s) and takes over: the fifth card is on its place at 1 s, the deal ends at 1.1 s.
+        Tableau last = f.Column(9);
+        Card fifth = (Card)last.GetClosedCards()[4];
+        f.Seconds(1.02f);
+        Assert.Equal(last.GetCardPositionForCard(4).Y, fifth.Transform.Position.Y, 4);
+        Assert.Equal(last.GetCardPositionForCard(4).X, fifth.Transform.Position.X, 4);
         // 1.1 s of deal, then the turn-up flip (two halves of 0.2 s) of column 109.
-        f.Seconds(1.45f);
+        f.Seconds(0.43f);
         Assert.DoesNotContain(TessarineMessengerEvents.CardDistributeAnimationDidFinish, f.Messages);
         Assert.True(f.Board.IsMovingCard);
-        f.Seconds(0.2f);
+        f.Seconds(0.12f);
         Assert.Contains(TessarineMessengerEvents.CardDistributeAnimationDidFinish, f.Messages);
         Assert.False(f.Board.IsMovingCard);
         Assert.True(f.Board.GameEngine.IsSaveGameExist());

@@ -9,14 +9,6 @@ namespace Brisle.Tests.game.core.Board;
 
 public class HintTests
 {
-    private static string[] Fill(params string[] first)
-    {
-        var columns = new List<string>(first);
-        string[] kings = ["KC", "KH", "KS", "KD", "KC", "KH", "KS", "KD", "KC", "KH"];
-        while (columns.Count < 10) columns.Add("KD | " + kings[columns.Count]);
-        return columns.ToArray();
-    }
-
     private static string Text(Hint h) => $"{h.Card!.RawIndex}>{h.ToTableau!.GetRawIndex()}:{h.FinalCardLength}";
 
     private static int N(string card) => BoardFixture.CardNumber(card);
@@ -24,12 +16,15 @@ public class HintTests
     public static IEnumerable<object[]> MultiSuitCases()
     {
         // Same suit first, the longer run first; another suit after them.
-        yield return [Fill("KS | 6H 5H", "KS | 7H", "KS | 10D 9D", "| KD QD JD", "KS | 2C", "| 9S 3D"),
+        yield return [BoardFixture.Fill("KS | 6H 5H", "KS | 7H", "KS | 10D 9D", "| KD QD JD", "KS | 2C", "| 9S 3D"),
             new[] { $"{N("10D")}>103:5", $"{N("6H")}>101:3", $"{N("2C")}>105:1" }];
+        // Two same-suit hints making runs of 5 and 8: the 8 first, the other suit after both.
+        yield return [BoardFixture.Fill("KS | 7C 6C", "KS | 10C 9C 8C", "KS | 2H", "KS | 3S", "KS | 6D", "| KD QD JD 10D 9D 8D 7D"),
+            new[] { $"{N("6D")}>105:8", $"{N("7C")}>101:5", $"{N("2H")}>103:1" }];
         // 7C over the single 8D is not sent to the other 8D ...
-        yield return [Fill("KS | 8D 7C", "KS | 8D"), Array.Empty<string>()];
+        yield return [BoardFixture.Fill("KS | 8D 7C", "KS | 8D"), Array.Empty<string>()];
         // ... but it is when the run above is longer (its head is then the 9D).
-        yield return [Fill("KS | 9D 8D 7C", "KS | 8D"), new[] { $"{N("7C")}>101:1" }];
+        yield return [BoardFixture.Fill("KS | 9D 8D 7C", "KS | 8D"), new[] { $"{N("7C")}>101:1" }];
     }
 
     [Theory]
@@ -44,11 +39,11 @@ public class HintTests
     public static IEnumerable<object[]> OneSuitCases()
     {
         // Part of a run goes where it makes a longer run: 7S (with 6S) onto the 8S ending a run of four.
-        yield return [Fill("KS | 9S 8S 7S 6S", "KS | JS 10S 9S 8S"), new[] { $"{N("7S")}>101:6" }];
+        yield return [BoardFixture.Fill("KS | 9S 8S 7S 6S", "KS | JS 10S 9S 8S"), new[] { $"{N("7S")}>101:6" }];
         // A whole run onto a longer one of its suit.
-        yield return [Fill("KS | 9S", "KS | JS 10S"), new[] { $"{N("9S")}>101:3" }];
+        yield return [BoardFixture.Fill("KS | 9S", "KS | JS 10S"), new[] { $"{N("9S")}>101:3" }];
         // Not onto a shorter run than its own.
-        yield return [Fill("KS | 10S 9S 8S 7S", "KS | 8S"), Array.Empty<string>()];
+        yield return [BoardFixture.Fill("KS | 10S 9S 8S 7S", "KS | 8S"), Array.Empty<string>()];
     }
 
     [Theory]
@@ -65,6 +60,8 @@ public class HintTests
     [InlineData(new[] { "KS", "KH", "KC", "KD", "KS", "KH", "KC", "KD", "KS", "KH" }, 0, "No more moves", -1)]
     // The only move splits a run into the empty column: that is a move, not "no moves".
     [InlineData(new[] { "KS | 9S 8S", "", "KC", "KD", "KS", "KH", "KC", "KD", "KS", "KH" }, 0, "Move a card to the empty column", 1)]
+    // An empty column and a stock: only the empty column lights up.
+    [InlineData(new[] { "KS | 9S 8S", "KH", "KC", "KD", "KS", "KH", "", "KD", "KS", "KH" }, 1, "Move a card to the empty column", 6)]
     // Nothing to move but a row to deal.
     [InlineData(new[] { "KS", "KH", "KC", "KD", "KS", "KH", "KC", "KD", "KS", "KH" }, 1, "Deal from the stock", -1)]
     public void Without_a_hint_the_advice_names_what_is_left(string[] columns, int stockRows, string text, int litColumn)
@@ -77,7 +74,7 @@ public class HintTests
 
         Assert.Equal((0, 0, text), f.HintMessages.Single());
         for (int k = 0; k < 10; k++) Assert.Equal(k == litColumn, f.Column(k).hintLight!.ActiveSelf);
-        Assert.Equal(stockRows > 0, f.Stock.hintLight!.ActiveSelf);
+        Assert.Equal(stockRows > 0 && litColumn < 0, f.Stock.hintLight!.ActiveSelf);
         f.Messages.Clear();
         f.Seconds(1.7f);
         Assert.False(f.Stock.hintLight.ActiveSelf);
@@ -88,7 +85,7 @@ public class HintTests
     public void A_hint_glides_a_deep_copy_that_swallows_touches_and_a_card_touch_ends_the_presentation()
     {
         using var f = new BoardFixture();
-        f.Arrange(Fill("KS | 9S 8S", "KS | JS 10S"));
+        f.Arrange(BoardFixture.Fill("KS | 9S 8S", "KS | JS 10S"));
         Card nine = f.Column(0).GetActiveCard()!;
         f.HintMessages.Clear();
 
@@ -134,7 +131,7 @@ public class HintTests
     public void The_frame_ends_centred_on_the_landed_chain()
     {
         using var f = new BoardFixture();
-        f.Arrange(Fill("KS | 9S 8S", "KS | JS 10S"));
+        f.Arrange(BoardFixture.Fill("KS | 9S 8S", "KS | JS 10S"));
         Card nine = f.Column(0).GetActiveCard()!;
         Vector3 landing = f.Column(1).GetNextCardPosition(nine);
         float span = nine.GetDistanceBetweenFirstAndLast();
@@ -150,7 +147,7 @@ public class HintTests
     public void Hint_order_puts_same_suit_and_longer_runs_first()
     {
         using var f = new BoardFixture();
-        f.Arrange(Fill("KS | 5H", "KS | 6H", "KS | 6S", "| KH QH JH 10H 9H 8H 7H 6H"));
+        f.Arrange(BoardFixture.Fill("KS | 5H", "KS | 6H", "KS | 6S", "| KH QH JH 10H 9H 8H 7H 6H"));
         Card five = f.Column(0).LastCard()!;
         var shortRun = new Hint(five, f.Column(1));
         var longRun = new Hint(five, f.Column(3));

@@ -9,14 +9,6 @@ namespace Brisle.Tests.game.core.Board;
 
 public class UndoTests
 {
-    private static string[] Fill(params string[] first)
-    {
-        var columns = new List<string>(first);
-        string[] kings = ["KC", "KH", "KS", "KD", "KC", "KH", "KS", "KD", "KC", "KH"];
-        while (columns.Count < 10) columns.Add("KD | " + kings[columns.Count]);
-        return columns.ToArray();
-    }
-
     private static string Table(BoardFixture f) => JsonRecord.ToJson(f.Board.CreateGameShadowBoard());
 
     private static string Saved(BoardFixture f) => f.Host.Preferences.GetString(TessarinePreferenceKeys.ShadowBoardString, "");
@@ -29,7 +21,7 @@ public class UndoTests
     public void Undo_puts_every_kind_of_action_back_as_it_was_and_saves_the_table(string kind)
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
-        f.Arrange(Fill(kind == "tap-turns-up" ? "KD | 7H" : "KD | 9H 7H", "KS | 8C"), stockRows: 1);
+        f.Arrange(BoardFixture.Fill(kind == "tap-turns-up" ? "KD | 7H" : "KD | 9H 7H", "KS | 8C"), stockRows: 1);
         string before = Table(f);
         Card seven = f.Column(0).LastCard()!;
 
@@ -63,7 +55,7 @@ public class UndoTests
     public void A_column_is_laid_out_again_two_tenths_of_a_second_after_an_undo_lands()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
-        f.Arrange(Fill("KD | 9H 7H", "KS | 8C"));
+        f.Arrange(BoardFixture.Fill("KD | 9H 7H", "KS | 8C"));
         f.Tap(f.Column(0).LastCard()!);
         f.Settle();
         Card nine = f.Column(0).GetActiveCard()!;
@@ -93,7 +85,7 @@ public class UndoTests
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
         string last = why == "row onto an empty column" ? "" : "KD | KH";
-        f.Arrange(Fill("KD | 7H", "KS | 8C", "KS | 4D", "KS | QS", "KS | JH", "KS | 10C", "KS | 9C", "KS | 6S", "KS | 5D", last), stockRows);
+        f.Arrange(BoardFixture.Fill("KD | 7H", "KS | 8C", "KS | 4D", "KS | QS", "KS | JH", "KS | 10C", "KS | 9C", "KS | 6S", "KS | 5D", last), stockRows);
         string before = Table(f);
         f.Tap(f.Column(0).LastCard()!);
         f.Settle();
