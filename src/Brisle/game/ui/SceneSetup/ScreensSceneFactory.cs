@@ -510,6 +510,8 @@ public static class ScreensSceneFactory
 
         UiRect titleBar = Band(container, "TitleBar", 0, 110);
         Image(titleBar, DarkFelt);
+        // The bar's colour runs on up under the status bar, so a top inset shows no pale band above it.
+        Image(Rect(titleBar, "StatusBand", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 400)), DarkFelt, false);
         UiText title = Label(titleBar, "Title", "", 44, UiColor.White, bold: true, inset: 150);
         UiRect closeRect = Rect(titleBar, "Close", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(130, 76));
         UiButton close = Button(closeRect, Felt, actions.CloseSettings);
@@ -600,7 +602,7 @@ public static class ScreensSceneFactory
     {
         UiRect r = parent.CreateChild("Separator");
         Image(r, UiColor.White);
-        Image(Rect(r, "Rule", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(-80, 2)), Line, false);
+        Image(Rect(r, "Rule", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80, 2)), Line, false);
         return r.Owner.AddComponent<SeparatorCellView>();
     }
 

@@ -44,6 +44,8 @@ public class ActionCellView : ListCell
     {
         Item = row;
         if (TitleText != null) TitleText.Text = row.Title;
+        // An empty row is a spacer: it shows the list's own background, not a blank cell face.
+        if (Background != null) Background.Enabled = row.CellType != CellType.None;
         if (Icon != null)
         {
             Icon.Sprite = row.Icon;
