@@ -3,6 +3,7 @@ using Brisle.Board.Engine;
 using Brisle.Platform.UI.Widgets;
 using Brisle.UI;
 using Brisle.Utilities;
+using System.Numerics;
 
 namespace Brisle.Tests.game.ui;
 
@@ -56,18 +57,86 @@ public class MainScreenTests
         Assert.Empty(f.Exceptions);
     }
 
-    [Fact]
-    public void TheToolbarTakesNoTapsWhileACardFliesAndUndoWorksAfterwards()
+    [Theory]
+    [InlineData(TessarineMessengerEvents.CardTargetAnimationDidStart, TessarineMessengerEvents.CardTargetAnimationDidFinish)]
+    [InlineData(TessarineMessengerEvents.CardDistributeAnimationDidStart, TessarineMessengerEvents.CardDistributeAnimationDidFinish)]
+    [InlineData(TessarineMessengerEvents.CardWinAnimationDidStart, TessarineMessengerEvents.CardWinAnimationDidFinish)]
+    public void TheToolbarTakesNoTapsWhileACardFliesAndUndoWorksAfterwards(string started, string finished)
     {
         using var f = new ScreensFixture();
         MainCanvas canvas = f.Screens.MainCanvas;
-        TessarineMessenger.Broadcast(TessarineMessengerEvents.CardTargetAnimationDidStart);
+        TessarineMessenger.Broadcast(started);
         Assert.All(Toolbar(canvas), Assert.False);
         int moves = f.Board.GameEngine.GetCurrentGameScore().MoveCount;
         canvas.UndoButton!.Click();
-        TessarineMessenger.Broadcast(TessarineMessengerEvents.CardTargetAnimationDidFinish);
+        canvas.SettingsButton!.Click();
+        Assert.False(f.Screens.Settings.IsOpen);
+        TessarineMessenger.Broadcast(finished);
         Assert.All(Toolbar(canvas), Assert.True);
         Assert.Equal(moves, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
+    }
+
+    [Fact]
+    public void TheMenuSlidesUpAboveTheToolbarAndTheLevelPanelDownFromTheTopThenBack()
+    {
+        using var f = new ScreensFixture();
+        NewGameMenu menu = f.Screens.Menu;
+        var dim = menu.DimmedBackground!.GetComponent<Brisle.Platform.UI.UiImage>()!;
+        List<string> heard = f.Hear(TessarineMessengerEvents.ShouldHideBannerAd, TessarineMessengerEvents.ShouldShowBannerAd);
+        Assert.Equal(MainCanvas.NewGameMenuOffset, menu.VerticalOffset);
+
+        menu.Open();
+        Assert.Equal(new[] { TessarineMessengerEvents.ShouldHideBannerAd }, heard);
+        Assert.Equal(0f, dim.Alpha);
+        f.Settle();
+        Assert.Equal((new Vector2(0.5f, 0f), 10f), (menu.MenuPanel!.Pivot, menu.MenuPanel.AnchoredPosition.Y));
+        Assert.Equal((new Vector2(0.5f, 1f), -20f), (menu.LevelPanel!.Pivot, menu.LevelPanel.AnchoredPosition.Y));
+        Assert.Equal(0.3f, dim.Alpha, 3);
+
+        menu.Close();
+        // The banner comes back at once; the menu goes only when the fade has ended.
+        Assert.Equal(new[] { TessarineMessengerEvents.ShouldHideBannerAd, TessarineMessengerEvents.ShouldShowBannerAd }, heard);
+        f.Seconds(menu.AnimationDuration / 2f);
+        Assert.True(menu.MenuPanel.Owner.ActiveSelf);
+        f.Settle();
+        Assert.Equal((new Vector2(0.5f, 1f), 0f), (menu.MenuPanel.Pivot, menu.MenuPanel.AnchoredPosition.Y));
+        Assert.Equal((new Vector2(0.5f, 0f), 0f), (menu.LevelPanel.Pivot, menu.LevelPanel.AnchoredPosition.Y));
+        Assert.False(menu.MenuPanel.Owner.ActiveSelf || menu.LevelPanel.Owner.ActiveSelf || menu.DimmedBackground.ActiveSelf);
+    }
+
+    [Theory]
+    // Level 1 needs 150 points, level 3 250.
+    [InlineData(1, 0, "0%", 0f)]
+    [InlineData(1, 149, "99%", 149f / 150f)]
+    [InlineData(3, 125, "50%", 0.5f)]
+    public void TheMenuShowsTheLevelAndTheTruncatedShareOfItsPoints(int level, int xp, string percent, float bar)
+    {
+        using var f = new ScreensFixture(g =>
+        {
+            g.Host.Preferences.SetInt(TessarinePreferenceKeys.PlayerLevel, level);
+            g.Host.Preferences.SetInt(TessarinePreferenceKeys.PlayerXP, xp);
+        });
+        NewGameMenu menu = f.Screens.Menu;
+        menu.Open();
+        Assert.Equal("Level " + level, menu.LevelText!.Text);
+        Assert.Equal(percent, menu.ProgressText!.Text);
+        Assert.Equal(bar, menu.LevelBar!.Value, 4);
+    }
+
+    [Theory]
+    [InlineData("phone", 0)]
+    [InlineData("notch", 54)]
+    public void WithoutTheScoreboardTheBoardStartsRightBelowTheTopInset(string profile, int topInset)
+    {
+        using var f = new ScreensFixture(profile: Brisle.Platform.Android.DeviceProfile.ByName(profile));
+        MainCanvas canvas = f.Screens.MainCanvas;
+        float screenHeight = Brisle.Platform.Android.SimulatedPhone.Current.ScreenHeight;
+        float scale = canvas.GetComponent<Brisle.Platform.UI.CanvasScaler>()!.ScaleFactor;
+        float scoreboard = canvas.ScoreboardRect!.Height * scale;
+        Assert.Equal(screenHeight - topInset - scoreboard, canvas.BoardPlaceholderPosition().Y, 2);
+        SettingsManager.Instance.UpdateSetting(Setting.HideScoreboard, true);
+        Assert.Equal(screenHeight - topInset, canvas.BoardPlaceholderPosition().Y, 2);
+        Assert.Equal(topInset, canvas.BannerHeight, 2);
     }
 
     [Theory]

@@ -103,4 +103,55 @@ public class ResultsScreenTests
         Assert.False(f.Screens.ResultsNewGameButton.Owner.ActiveSelf);
         Assert.Equal(Brisle.Platform.Text.Localization.Current.Get("BestScore"), f.Screens.Results.StatusText!.Text);
     }
+
+    [Theory]
+    // A 65-second game of 300 moves and 900 points, against records of 50 s, 100 moves and 1000 points
+    // (each beaten or not as the row says); the day's first win unless one was already recorded today.
+    [InlineData(false, true, "FirstWinOfTheDay", "1:05", 200)]
+    [InlineData(false, false, "YouWon", "1:05", 100)]
+    [InlineData(true, true, "BestScore", "1:05", 250)]
+    public void TheStatusSpritesAndConfettiFollowTheGamesRecords(bool records, bool firstToday, string statusKey, string time, int xp)
+    {
+        using var f = new ScreensFixture(beforeBuild: g => g.Host.Preferences.SetInt(TessarinePreferenceKeys.PlayerLevel, 9));
+        StatsKeeper keeper = StatsKeeper.Instance;
+        GameStats best = keeper.GetGameStats(SuitCount.One);
+        (best.bestTime, best.leastMoves, best.bestScore) = records ? (70, 400, 800) : (50, 100, 1000);
+        if (!firstToday) keeper.IsFirstWin();
+        keeper.RecordCompletedGame(new CurrentGameScore(65, 900, 300), SuitCount.One);
+        GameEndCanvas results = f.Screens.Results;
+        f.Scene.Time.TimeScale = 0f; // the confetti waits in real time
+
+        TessarineMessenger.Broadcast(TessarineMessengerEvents.CardWinAnimationDidFinish);
+        Assert.True(results.IsShown);
+        Assert.Equal(Brisle.Platform.Text.Localization.Current.Get(statusKey), results.StatusText!.Text);
+        Assert.Equal((time, "900", "300", xp + " XP"), (results.TimeValue!.Text, results.ScoreValue!.Text, results.MovesValue!.Text, results.XpText!.Text));
+        Assert.Equal(
+            records ? new[] { "time-best", "score-best", "moves-best" } : new[] { "time", "score", "moves" },
+            new[] { results.TimeImage!, results.ScoreImage!, results.MovesImage! }.Select(i => i.Sprite!.Name));
+        Assert.Equal(
+            records ? new[] { "gameEndStats.IsBestScore : True", "gameEndStats.IsBestDuration : True", "gameEndStats.IsBestMoveCount : True" } : Array.Empty<string>(),
+            f.Log.Where(l => l.StartsWith("gameEndStats.", StringComparison.Ordinal)));
+
+        f.Seconds(0.45f);
+        Assert.False(results._particles[0].IsPlaying);
+        f.Seconds(0.1f);
+        Assert.Equal(records, results._particles[0].IsPlaying);
+    }
+
+    [Fact]
+    public void TheLevelUpOverlayBurstsOnlyWhenItHasFadedIn()
+    {
+        using var f = new ScreensFixture();
+        LevelUpCanvas overlay = f.Screens.LevelUp;
+        TessarineMessenger.Broadcast(TessarineMessengerEvents.LevelChanged);
+        Assert.True(overlay.IsShown);
+        Assert.Equal("Level 1", overlay.LevelText!.Text);
+        Assert.Equal(Brisle.Platform.Text.Localization.Current.Get("LevelUp") + "!", overlay.TitleText!.Text);
+        Assert.False(overlay.Particles!.IsPlaying);
+        f.Seconds(overlay._fadeInDuration + 0.05f);
+        Assert.True(overlay.Particles.IsPlaying);
+        f.Screens.LevelUpButton.Click();
+        Assert.False(overlay.IsShown);
+        Assert.False(overlay.Particles.IsPlaying);
+    }
 }
