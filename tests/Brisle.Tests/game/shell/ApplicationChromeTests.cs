@@ -57,4 +57,54 @@ public class ApplicationChromeTests
         Assert.Equal(ApplicationChrome.WINDOW_FLAG_DRAWS_SYSTEM_BAR_BACKGROUNDS, f.Phone.WindowFlags);
         Assert.Equal(0x1006, f.Phone.SystemUiVisibility);
     }
+
+    // Below level 29: the states' window flags and system-UI visibility, as handed to the window.
+    [Theory]
+    [InlineData(ApplicationChrome.States.VisibleOverContent, ApplicationChrome.States.Unknown, false, 0x900, 1024)]
+    [InlineData(ApplicationChrome.States.TranslucentOverContent, ApplicationChrome.States.Unknown, false, 0x4000900, 1024)]
+    [InlineData(ApplicationChrome.States.Hidden, ApplicationChrome.States.Unknown, false, 0x500, 0)]
+    [InlineData(ApplicationChrome.States.Unknown, ApplicationChrome.States.Visible, false, 0, 256)]
+    [InlineData(ApplicationChrome.States.Unknown, ApplicationChrome.States.VisibleOverContent, false, 0, 768)]
+    [InlineData(ApplicationChrome.States.Unknown, ApplicationChrome.States.TranslucentOverContent, false, 0x8000000, 768)]
+    [InlineData(ApplicationChrome.States.Unknown, ApplicationChrome.States.Hidden, false, 0, 0x1006)]
+    [InlineData(ApplicationChrome.States.Visible, ApplicationChrome.States.Visible, true, 0x800, 257)]
+    public void EachStateBecomesItsWindowAndVisibilityFlags(ApplicationChrome.States status, ApplicationChrome.States navigation, bool dimmed, int flags, int visibility)
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone with { SdkLevel = 28 });
+        ApplicationChrome.statusBarState = status;
+        ApplicationChrome.navigationBarState = navigation;
+        ApplicationChrome.dimmed = dimmed;
+        f.Phone.DrainUiThread();
+        Assert.Equal((flags, visibility), (f.Phone.WindowFlags, f.Phone.SystemUiVisibility));
+        Assert.False(f.Phone.FullScreen);
+    }
+
+    [Fact]
+    public void HidingAfterTranslucentKeepsTheTranslucentFlags()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone with { SdkLevel = 28 });
+        ApplicationChrome.statusBarState = ApplicationChrome.States.TranslucentOverContent;
+        ApplicationChrome.navigationBarState = ApplicationChrome.States.TranslucentOverContent;
+        ApplicationChrome.statusBarState = ApplicationChrome.States.Hidden;
+        ApplicationChrome.navigationBarState = ApplicationChrome.States.Hidden;
+        f.Phone.DrainUiThread();
+        Assert.Equal(0x400 | 0x100 | 0x4000000 | 0x8000000, f.Phone.WindowFlags);
+        Assert.Equal(0x1006, f.Phone.SystemUiVisibility);
+    }
+
+    [Fact]
+    public void AtLevel29HidingClearsTheFlagAndThePaddingAndHandsNoOtherFlags()
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone);
+        ApplicationChrome.statusBarState = ApplicationChrome.States.Visible;
+        ApplicationChrome.navigationBarState = ApplicationChrome.States.Hidden;
+        f.Phone.DrainUiThread();
+        Assert.Equal((0, 36, 0, 0), f.Phone.RootPadding);
+        ApplicationChrome.statusBarState = ApplicationChrome.States.Hidden;
+        f.Phone.DrainUiThread();
+        Assert.Contains("window.clearFlags(0x800)", f.Phone.CallTexts);
+        Assert.Equal((0, 0, 0, 0), f.Phone.RootPadding);
+        Assert.Equal(0, f.Phone.WindowFlags);
+        Assert.DoesNotContain(f.Phone.CallTexts, c => c.StartsWith("window.setFlags", StringComparison.Ordinal) || c.StartsWith("decorView.setSystemUiVisibility", StringComparison.Ordinal));
+    }
 }

@@ -55,4 +55,43 @@ public class BackButtonTests
         Assert.Equal(2, log.Count);
         Assert.True(AppFacts.Of(f.Host).QuitRequested);
     }
+
+    [Fact]
+    public void AHandlerComponentSwitchedOffWithdrawsItsScreenUnlessToldToStay()
+    {
+        using var f = new ShellFixture();
+        f.CreateMainCamera().AddComponent<BackButtonManager>();
+        var log = new List<string>();
+
+        (Screen, BackButtonHandler) Open(string name, bool stay)
+        {
+            SceneObject o = f.Scene.CreateObject(name);
+            o.SetActive(false);
+            var screen = o.AddComponent<Screen>();
+            screen.Log = log;
+            var handler = o.AddComponent<BackButtonHandler>();
+            handler.autoRegistration = true;
+            handler.DontUnregisterWhenDisabled = stay;
+            o.SetActive(true);
+            return (screen, handler);
+        }
+
+        void Press()
+        {
+            InputSystem.Of(f.Scene).InjectKey(Key.Escape);
+            f.Scene.Step(1f / 60f);
+        }
+
+        Open("settings", stay: false);
+        // An alert that must be answered through its buttons switches its handler off at once.
+        var (_, alertHandler) = Open("alert", stay: false);
+        alertHandler.Enabled = false;
+        Press();
+        Assert.Equal(new[] { "settings" }, log);
+
+        var (_, stickyHandler) = Open("sticky", stay: true);
+        stickyHandler.Enabled = false;
+        Press();
+        Assert.Equal(new[] { "settings", "sticky" }, log);
+    }
 }
