@@ -28,6 +28,8 @@ public class ResultsScreenTests
     [InlineData(1, 100, 3, 0, 2)]
     [InlineData(2, 0, 3, 50, 1)]
     [InlineData(5, 10, 5, 260, 0)]
+    // Exactly the 250 points of level 3: one level up, then the next level's bar animates empty.
+    [InlineData(3, 0, 4, 0, 1)]
     public void TheEndOfTheChainIsStoredAndFlushedTheMomentTheResultsShow(int level, int xp, int endLevel, int endXp, int levelUps)
     {
         using var f = new ScreensFixture(beforeBuild: g =>
@@ -51,6 +53,9 @@ public class ResultsScreenTests
         Assert.Equal(levelUps > 0, f.Screens.LevelUp.IsShown);
         Assert.Equal((endLevel, endXp), (LevelManager.Instance.GetLevel(), LevelManager.Instance.GetXP()));
         Assert.Equal("Level " + endLevel, f.Screens.Results.LevelText!.Text);
+        int endLevelXp = LevelManager.Instance.GetLevelXP();
+        Assert.Equal(ScreenTexts.PercentText(endXp, endLevelXp), f.Screens.Results.ProgressText!.Text);
+        Assert.Equal((float)endXp / endLevelXp, f.Screens.Results.LevelBar!.Value, 4);
         Assert.Empty(f.Exceptions);
     }
 

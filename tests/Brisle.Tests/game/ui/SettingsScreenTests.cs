@@ -64,6 +64,11 @@ public class SettingsScreenTests
         });
         ScrollerController list = f.Screens.SettingsList;
         Assert.Equal(expected, rows.Select((r, i) => (r.CellType, r.Title, r.ItemType, r.Icon?.Name, list.GetCellViewSize(list.List!, i))));
+        // The header before any setting counts as a suit-count row; Scoring and Statistics have no row.
+        Assert.Equal((0, assetServer ? 11 : 9, -1, -1),
+            (list.GetItemIndexFromType(SettingItemType.NumberOfSuits), list.GetItemIndexFromType(SettingItemType.Sound),
+             list.GetItemIndexFromType(SettingItemType.Scoring), list.GetItemIndexFromType(SettingItemType.Statistics)));
+        Assert.Equal(("deck new", "create background"), (list.CreateDeckNewAccessoryText(), list.CreateBackgroundNewAccessoryText()));
     }
 
     [Theory]
@@ -241,8 +246,10 @@ public class SettingsScreenTests
         Assert.Equal(new[] { "00000001", "00000001", "00100001", "00100001", "01100001", "01000001" }, onDisk);
     }
 
-    [Fact]
-    public void ANewLoginRebuildsTheRowsWhereTheListWasScrolled()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANewLoginRebuildsTheRowsWhereTheListWasScrolled(bool login)
     {
         // The tablet's list is taller than its screen.
         using var f = new ScreensFixture(profile: Brisle.Platform.Android.DeviceProfile.Tablet);
@@ -251,7 +258,8 @@ public class SettingsScreenTests
         scroll.VerticalNormalizedPosition = 0.3f;
         f.Frame();
         SettingItem before = list.Items[0];
-        TessarineMessenger.Broadcast(TessarineMessengerEvents.LoginCompleted);
+        if (login) TessarineMessenger.Broadcast(TessarineMessengerEvents.LoginCompleted);
+        else list.OnCustomizationNewAmountDidChange();
         Assert.NotSame(before, list.Items[0]);
         Assert.Equal(0.3f, scroll.VerticalNormalizedPosition, 3);
         Assert.All(list.List.ActiveCells, c => Assert.Same(list.Items[c.DataIndex], ((ActionCellView)c).Item));

@@ -200,6 +200,13 @@ public sealed class ScrollerController : Component, IRecyclingListSource
 
     public static void UpdateCell(ActionCellView cell, SettingItem row) => cell.UpdateCell(row);
 
+    public string CreateDeckNewAccessoryText() => "deck new";
+
+    public string CreateBackgroundNewAccessoryText() => "create background";
+
+    /// <summary>Rebuilds the rows where the list stands, as a new login does.</summary>
+    public void OnCustomizationNewAmountDidChange() => ReloadSettings();
+
     public void OnToggle(ToggleSettingItem row, bool on)
     {
         SettingsManager settings = SettingsManager.Instance;
