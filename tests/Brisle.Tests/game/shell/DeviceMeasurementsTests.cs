@@ -37,6 +37,21 @@ public class DeviceMeasurementsTests
         }
     }
 
+    // The wide banner needs the shorter side, in device-independent pixels (xdpi / 160 pixels each), to reach 728.
+    [Theory]
+    [InlineData(768, 1024, 160f, 728f, true)]
+    [InlineData(768, 1024, 160f, 769f, false)]
+    [InlineData(1092, 1800, 240f, 728f, true)]
+    [InlineData(1091, 1800, 240f, 728f, false)]
+    [InlineData(1800, 1092, 240f, 728f, true)]
+    [InlineData(1800, 1091, 240f, 728f, false)]
+    public void TheShorterSideInDevicePixelsMustReachTheThreshold(int width, int height, float xdpi, float threshold, bool exceeds)
+    {
+        using var f = new ShellFixture(DeviceProfile.Phone with { WindowWidth = width, WindowHeight = height, Xdpi = xdpi });
+        Assert.Equal(exceeds, DeviceMeasurements.IsAndroidScreenDpiExceeds(threshold));
+        Assert.Equal(new[] { "getDisplayMetrics().xdpi" }, f.Phone.CallTexts);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 3f)]
     [InlineData(1080, 1080, 3f)]

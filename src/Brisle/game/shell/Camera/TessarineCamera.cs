@@ -77,7 +77,18 @@ public sealed class TessarineCamera : Component
         return DeviceMeasurements.IsTablet() ? TabletLandscapeBoardWidth : PhoneLandscapeBoardWidth;
     }
 
-    private Camera OwnCamera => GetComponent<Camera>() ?? throw new InvalidOperationException("TessarineCamera needs a Camera on its object.");
+    // Kept: every frame compares its aspect, and that is all a steady frame should cost.
+    private Camera? ownCamera;
+
+    private Camera OwnCamera
+    {
+        get
+        {
+            if (ownCamera == null || ownCamera.IsDestroyed)
+                ownCamera = GetComponent<Camera>() ?? throw new InvalidOperationException("TessarineCamera needs a Camera on its object.");
+            return ownCamera;
+        }
+    }
 
     protected override void OnCreated() => ApplyAutoRotation();
 
