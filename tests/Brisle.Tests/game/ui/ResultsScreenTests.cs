@@ -46,7 +46,10 @@ public class ResultsScreenTests
         Assert.Empty(heard);
 
         // One second per level passed, then the buttons and, if a level was gained, one "LevelChanged".
-        f.Seconds(1f * (levelUps + 1) + 0.2f);
+        f.Seconds(1f * (levelUps + 1) - 0.2f);
+        Assert.False(f.Screens.ResultsNewGameButton.Owner.ActiveSelf);
+        Assert.Empty(heard);
+        f.Seconds(0.4f);
         Assert.True(f.Screens.ResultsNewGameButton.Owner.ActiveSelf);
         Assert.True(f.Screens.ResultsReplayButton.Owner.ActiveSelf);
         Assert.Equal(levelUps > 0 ? 1 : 0, heard.Count);
@@ -96,9 +99,15 @@ public class ResultsScreenTests
     public void HidingTheResultsBringsTheToolbarBackAndASecondWinHidesTheButtonsAgain()
     {
         using var f = new ScreensFixture();
+        List<string> heard = f.Hear(TessarineMessengerEvents.ShouldHideBannerAd, TessarineMessengerEvents.ShouldShowBannerAd);
+        TessarineMessenger.AddListener<bool>(TessarineMessengerEvents.MainCanvasVisibilityChanged, hidden => heard.Add("hidden " + hidden));
         Win(f);
         Assert.False(f.Screens.MainCanvas.Toolbar!.Owner.ActiveSelf);
+        Assert.Equal(new[] { TessarineMessengerEvents.ShouldHideBannerAd, "hidden True" }, heard);
         f.Seconds(3f);
+        heard.Clear();
+        f.Screens.Results.Hide();
+        Assert.Equal(new[] { TessarineMessengerEvents.ShouldShowBannerAd, "hidden False" }, heard);
         f.Screens.ResultsNewGameButton.Click();
         Assert.False(f.Screens.Results.IsShown);
         Assert.True(f.Screens.MainCanvas.Toolbar.Owner.ActiveSelf);

@@ -422,6 +422,8 @@ public static class ScreensSceneFactory
         UiText newText = Label(newRect, "Text", "", 34, Ink, bold: true, inset: 10);
         UiRect replayRect = Rect(panel, "Replay", new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 40), new Vector2(315, 100));
         UiButton replayButton = Button(replayRect, Felt);
+        // Green on the dark shade needs an edge to read as a button.
+        Outline(replayRect, Gold, 3);
         UiText replayText = Label(replayRect, "Text", "", 34, UiColor.White, bold: true, inset: 10);
         newButton.OnClick.AddListener(results.Hide);
         newButton.OnClick.AddListener(actions.NewGame);
