@@ -223,6 +223,25 @@ public sealed class SimulatedPhone
         return new WindowInsets(profile.CutoutSafeInsetTop is int top ? new DisplayCutout(top) : null, profile.StableInsetTop);
     }
 
+    /// <summary>WindowInsets.getDisplayCutout: null when the display has none.</summary>
+    public DisplayCutout? GetDisplayCutout(WindowInsets insets)
+    {
+        Record("windowInsets.getDisplayCutout", "");
+        return insets.Cutout;
+    }
+
+    public int GetSafeInsetTop(DisplayCutout cutout)
+    {
+        Record("displayCutout.getSafeInsetTop", "");
+        return cutout.SafeInsetTop;
+    }
+
+    public int GetStableInsetTop(WindowInsets insets)
+    {
+        Record("windowInsets.getStableInsetTop", "");
+        return insets.StableInsetTop;
+    }
+
     public void SetRootPadding(int left, int top, int right, int bottom)
     {
         Record("rootView.setPadding", $"{left}, {top}, {right}, {bottom}");

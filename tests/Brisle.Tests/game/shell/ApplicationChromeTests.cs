@@ -43,6 +43,16 @@ public class ApplicationChromeTests
         Assert.DoesNotContain(f.Phone.CallTexts, c => c.StartsWith("window.setFlags", StringComparison.Ordinal));
         Assert.Equal(padding == null ? (0, 0, 0, 0) : (0, padding.Value, 0, 0), f.Phone.RootPadding);
         Assert.Equal(ApplicationChrome.COLOR_BLACK, f.Phone.RootBackgroundColor);
+
+        // The padding's own calls, in order, on the UI thread.
+        string[] reads = cutoutTop == null
+            ? ["windowInsets.getDisplayCutout"]
+            : ["windowInsets.getDisplayCutout", "displayCutout.getSafeInsetTop"];
+        string[] tail = padding == null
+            ? ["rootView.setBackgroundColor(0xFF000000)"]
+            : ["windowInsets.getStableInsetTop", $"rootView.setPadding(0, {padding}, 0, 0)", "rootView.setBackgroundColor(0xFF000000)"];
+        string[] calls = f.Phone.CallTexts.SkipWhile(c => c != "window.getDecorView").ToArray();
+        Assert.Equal(["window.getDecorView", "decorView.getRootView", "rootView.getRootWindowInsets", .. reads, .. tail], calls);
     }
 
     [Fact]

@@ -254,8 +254,9 @@ public static class ApplicationChrome
             phone.GetDecorView();
             phone.GetRootView();
             WindowInsets insets = phone.GetRootWindowInsets();
-            if (insets.Cutout == null || insets.Cutout.SafeInsetTop == 0)
-                phone.SetRootPadding(0, insets.StableInsetTop, 0, 0);
+            DisplayCutout? cutout = phone.GetDisplayCutout(insets);
+            if (cutout == null || phone.GetSafeInsetTop(cutout) == 0)
+                phone.SetRootPadding(0, phone.GetStableInsetTop(insets), 0, 0);
             phone.SetRootBackgroundColor(COLOR_BLACK);
         });
     }
