@@ -137,6 +137,29 @@ public class TessarineCameraTests
         Assert.Contains("Settings.System.getInt(resolver, \"accelerometer_rotation\")", f.Phone.CallTexts);
     }
 
+    [Theory]
+    // A phone goes upright; a tablet keeps the way it is held; with auto-rotation on nothing changes.
+    [InlineData("phone", false, ScreenOrientation.PortraitUpsideDown, ScreenOrientation.Portrait, ScreenOrientation.Portrait)]
+    [InlineData("tablet", false, ScreenOrientation.PortraitUpsideDown, ScreenOrientation.PortraitUpsideDown, ScreenOrientation.PortraitUpsideDown)]
+    [InlineData("tablet", false, ScreenOrientation.Portrait, ScreenOrientation.Portrait, ScreenOrientation.Portrait)]
+    [InlineData("tablet", true, ScreenOrientation.PortraitUpsideDown, ScreenOrientation.AutoRotation, ScreenOrientation.PortraitUpsideDown)]
+    public void SetOrientationFixesTheScreenOnlyWhileAutoRotationIsOff(string profileName, bool autoRotation, ScreenOrientation held, ScreenOrientation requested, ScreenOrientation shown)
+    {
+        using var f = new ShellFixture(DeviceProfile.ByName(profileName)! with { AutoRotation = true });
+        var cameraObject = f.CreateMainCamera();
+        TessarineCamera camera = cameraObject.AddComponent<TessarineCamera>();
+        f.Phone.TurnDevice(held);
+        f.Phone.AutoRotationSetting = autoRotation;
+        f.Scene.PostFocus(true);
+        f.Scene.Step(1f / 60f);
+
+        camera.SetOrientation();
+        Assert.Equal(requested, f.Phone.RequestedOrientation);
+        Assert.Equal(shown, f.Phone.Orientation);
+        Assert.Equal(autoRotation, f.Phone.AutorotateToPortraitUpsideDown);
+        Assert.False(TessarineCamera.IsDeviceIPhone());
+    }
+
     private sealed class Placeholder : Component, IBoardPlaceholder
     {
         public float Y;

@@ -25,6 +25,7 @@ public sealed class TessarineCamera : Component
         public TessarineOrientation CurrentOrientation = TessarineOrientation.Portrait;
         public Camera? MainCamera;
         public TessarineCamera? MainTessarineCamera;
+        public bool AutoRotationOn;
     }
 
     private static Statics S => HostLocal<Statics>.Get(static () => new Statics());
@@ -104,12 +105,41 @@ public sealed class TessarineCamera : Component
         bool on;
         try { on = phone.GetSystemInt(SimulatedPhone.AccelerometerRotation) == 1; }
         catch (Exception) { on = true; }
+        S.AutoRotationOn = on;
         phone.AutorotateToPortrait = on;
         phone.AutorotateToPortraitUpsideDown = on;
         phone.AutorotateToLandscapeLeft = false;
         phone.AutorotateToLandscapeRight = false;
         phone.SetOrientation(ScreenOrientation.AutoRotation);
     }
+
+    /// <summary>
+    /// Fixes the screen in the orientation it has, for landscape play (not driven: the game stays in portrait).
+    /// Does nothing while auto-rotation is on.
+    /// </summary>
+    public void SetOrientation()
+    {
+        if (S.AutoRotationOn) return;
+        SimulatedPhone phone = SimulatedPhone.Current;
+        if (!DeviceMeasurements.IsTablet())
+        {
+            phone.SetOrientation(ScreenOrientation.Portrait);
+            return;
+        }
+        OrientationHelper.SetDeviceOrientation(OrientationHelper.SCREEN_ORIENTATION_USER);
+        int rotation = OrientationHelper.GetDeviceRelativeRotation();
+        bool landscape = OrientationHelper.IsLandscape();
+        phone.SetOrientation(landscape
+            ? rotation == OrientationHelper.ROTATION_90 ? ScreenOrientation.LandscapeLeft : ScreenOrientation.LandscapeRight
+            : rotation == OrientationHelper.ROTATION_0 ? ScreenOrientation.Portrait : ScreenOrientation.PortraitUpsideDown);
+        phone.AutorotateToPortrait = false;
+        phone.AutorotateToPortraitUpsideDown = false;
+        phone.AutorotateToLandscapeLeft = false;
+        phone.AutorotateToLandscapeRight = false;
+    }
+
+    /// <summary>Not Android and not a tablet (not driven).</summary>
+    public static bool IsDeviceIPhone() => !DeviceMeasurements.IsAndroid() && !DeviceMeasurements.IsTablet();
 
     protected override void OnStart()
     {
