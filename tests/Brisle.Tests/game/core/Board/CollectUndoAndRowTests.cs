@@ -113,13 +113,22 @@ public class CollectUndoAndRowTests
         Assert.Equal(5, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
     }
 
-    [Fact]
-    public void A_new_game_during_a_row_deal_stops_the_deal()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the undo of a row, taking its cards back one by one
+    public void A_new_game_during_a_row_deal_or_its_undo_stops_it(bool undo)
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
-        f.DealSeed(11, SuitCount.Two);
+        // A restored table hands the stock the first card objects, which the new deal puts on the columns.
+        f.Arrange(BoardFixture.Fill(), stockRows: 1);
         f.Board.StockClicked();
-        f.Seconds(0.4f); // a few cards of the row are out
+        if (undo)
+        {
+            f.Settle();
+            f.Board.Undo();
+        }
+        f.Seconds(0.4f); // a few cards of the row are out (or back)
+        Assert.True(f.Board.IsStockAnimationActive);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.StartNewGame);
         f.Settle();
         f.Seconds(2f);
@@ -131,7 +140,17 @@ public class CollectUndoAndRowTests
         {
             Assert.Equal(k < 4 ? 5 : 4, f.Column(k).GetClosedCardsCount());
             Assert.Equal(1, f.Column(k).OpenedCardsCount());
+            Tableau t = f.Column(k);
+            Assert.True(t.LastCard()!.View!.IsFaceShown);
+            // Nothing left over from the stopped routine moves a card of the new deal.
+            var cards = new List<Card>(t.GetClosedCards()) { t.LastCard()! };
+            for (int i = 0; i < cards.Count; i++)
+            {
+                Assert.Same(t.Transform, cards[i].Transform.Parent);
+                Assert.Equal(t.GetCardPositionForCard(i), cards[i].Transform.Position);
+            }
         }
+        Assert.All(f.Stock.cards, c => Assert.Same(f.Stock.Transform, c.Transform.Parent));
         Assert.Equal(0, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
         Assert.Empty(f.Exceptions);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brisle.Board;
 using Brisle.Board.Cards;
 using Brisle.Board.Engine;
+using Brisle.Utilities;
 
 namespace Brisle.Tests.game.core.Board;
 
@@ -122,6 +123,21 @@ public class MoveTests
         f.Tap(nineS, dy: 0.2f);
         f.Settle();
         Assert.Equal(1, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
+    }
+
+    [Theory]
+    [InlineData(TessarineMessengerEvents.CardTargetAnimationDidStart, TessarineMessengerEvents.CardTargetAnimationDidFinish, false)]
+    [InlineData(TessarineMessengerEvents.CardStockAnimationDidStart, TessarineMessengerEvents.CardStockAnimationDidFinish, true)]
+    public void The_animation_flags_are_plain_flags_the_last_message_wins(string start, string finish, bool stock)
+    {
+        using var f = new BoardFixture();
+        f.Settle();
+        bool Flag() => stock ? f.Board.IsStockAnimationActive : f.Board.IsMovingCard;
+        TessarineMessenger.Broadcast(start);
+        TessarineMessenger.Broadcast(start);
+        Assert.True(Flag());
+        TessarineMessenger.Broadcast(finish); // one finish for two starts: cleared, not counted down
+        Assert.False(Flag());
     }
 
     [Fact]

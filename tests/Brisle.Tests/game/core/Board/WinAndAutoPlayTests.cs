@@ -85,6 +85,28 @@ public class WinAndAutoPlayTests
         Assert.Equal(2, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
     }
 
+    [Theory]
+    // A move that makes no whole suit: the next step 0.35 s later (here: no move left, autoplay ends).
+    [InlineData(new[] { "KS | 9S", "KS | JS 10S" }, 0, 0.35f)]
+    // A move that completes a suit: 1.5 s, long enough for the collection.
+    [InlineData(new[] { "KS | 5S 4S 3S 2S AS", "KS QS JS 10S 9S 8S 7S 6S" }, 0, 1.5f)]
+    // A row deal: 1.5 s.
+    [InlineData(new string[0], 1, 1.5f)]
+    public void Autoplay_waits_after_each_step_as_long_as_the_step_needs(string[] columns, int stockRows, float wait)
+    {
+        using var f = new BoardFixture(AnimationSetting.Fast);
+        f.Arrange(BoardFixture.Fill(columns), stockRows);
+        int Steps() => f.Board.GameEngine.GetCurrentGameScore().MoveCount + (f.Board.IsAutoPlaying ? 0 : 1);
+
+        f.Board.AutoPlay();
+        f.Seconds(wait - 0.1f);
+        int before = Steps();
+        Assert.True(f.Board.IsAutoPlaying);
+        f.Seconds(0.2f);
+        Assert.True(Steps() > before);
+        Assert.Empty(f.Exceptions);
+    }
+
     [Fact]
     public void Switching_autoplay_off_stops_it()
     {
