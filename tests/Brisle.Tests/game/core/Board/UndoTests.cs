@@ -33,6 +33,7 @@ public class UndoTests
         }
         f.Settle();
         Assert.NotEqual(before, Table(f));
+        Assert.Equal(Table(f), Saved(f)); // saved with the action
         Assert.Equal(kind == "tap-turns-up", f.Column(0).GetClosedCardsCount() == 0);
 
         f.Board.Undo();
