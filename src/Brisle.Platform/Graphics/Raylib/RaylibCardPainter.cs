@@ -8,7 +8,7 @@ namespace Brisle.Platform.Graphics.Raylib;
 /// <summary>
 /// Paints the 53 card pictures into textures at the size the cards have on screen. Each picture is drawn
 /// at twice that size and mipmapped, so edges and glyphs are smooth when drawn at one to one; pictures are
-/// redrawn only when the on-screen size settles on a new value, never every frame.
+/// redrawn only when the cards' on-screen size settles on a new value (<see cref="CardSizeMeter"/>), never every frame.
 /// </summary>
 public sealed class RaylibCardPainter : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class RaylibCardPainter : IDisposable
 
     private readonly RaylibFonts fonts;
     private readonly RenderTexture2D[] pictures = new RenderTexture2D[CardPictures.Count];
-    private (int W, int H) candidate;
+    private readonly CardSizeMeter meter = new();
 
     public RaylibCardPainter(RaylibFonts fonts) => this.fonts = fonts;
 
@@ -44,20 +44,7 @@ public sealed class RaylibCardPainter : IDisposable
     /// <summary>Measures this frame's cards and redraws the pictures when their size has settled on a new value.</summary>
     public void Prepare(DrawList list)
     {
-        float w = 0, h = 0;
-        foreach (DrawCommand c in list.Commands)
-        {
-            if (c.Kind != DrawKind.Quad || c.Sprite?.Atlas.Name != CardPictures.AtlasName) continue;
-            w = MathF.Max(w, MathF.Max(Vector2.Distance(c.BottomLeft, c.BottomRight), Vector2.Distance(c.TopLeft, c.TopRight)));
-            h = MathF.Max(h, MathF.Max(Vector2.Distance(c.BottomLeft, c.TopLeft), Vector2.Distance(c.BottomRight, c.TopRight)));
-        }
-        if (w < 1 || h < 1) return;
-        var wanted = (Math.Clamp((int)MathF.Ceiling(w), 8, 1024), Math.Clamp((int)MathF.Ceiling(h), 8, 1024));
-        bool first = Size.Width == 0;
-        bool changed = Math.Abs(wanted.Item1 - Size.Width) > 1 || Math.Abs(wanted.Item2 - Size.Height) > 1;
-        // A size seen two frames running has settled; a card growing during an animation does not repaint the deck.
-        if (first || (changed && wanted == candidate)) Generate(wanted.Item1, wanted.Item2);
-        candidate = wanted;
+        if (meter.Update(list)) Generate(meter.Current.Width, meter.Current.Height);
     }
 
     public void Generate(int width, int height)
