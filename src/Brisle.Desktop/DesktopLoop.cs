@@ -73,6 +73,7 @@ public sealed class DesktopLoop
         bool shot = false;
         int frame = 0;
         int appliedFrameRate = 60;
+        bool settleClock = false;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -92,7 +93,8 @@ public sealed class DesktopLoop
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.InjectKey(Key.Escape);
             script?.Feed(scene.Time.FrameCount + 1, input, height);
 
-            scene.Step();
+            if (settleClock) scene.Step(1f / appliedFrameRate);
+            else scene.Step();
             frame++;
             if (scene.Time.TargetFrameRate != appliedFrameRate)
             {
@@ -100,10 +102,14 @@ public sealed class DesktopLoop
                 Raylib.SetTargetFPS(appliedFrameRate);
             }
             bool last = options.Frames > 0 && frame >= options.Frames;
+            int generations = painter.Cards.Generations;
             painter.Prepare(renderer.DrawList);
             Raylib.BeginDrawing();
             painter.Paint(renderer.DrawList, scene.Screen.Width, height);
             if (last && options.ScreenshotPath != null) shot = Capture(options.ScreenshotPath);
+            // Drawing the card pictures (the first frame, a new window size) takes a while; that wait is not
+            // play time, so the next frame is stepped as one ordinary frame instead of a stalled one.
+            settleClock = frame == 1 || painter.Cards.Generations != generations;
             Raylib.EndDrawing();
             if (last || facts.QuitRequested || scene.QuitRequested) break;
         }
