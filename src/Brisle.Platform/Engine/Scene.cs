@@ -410,6 +410,13 @@ public sealed class Scene
     private void RunFrame(double now, double rawDelta)
     {
         if (QuitRequested) return;
+        Host.Preferences.BeginFrame();
+        try { RunFrameBody(now, rawDelta); }
+        finally { Host.Preferences.EndFrame(); }
+    }
+
+    private void RunFrameBody(double now, double rawDelta)
+    {
         loopThreadId = Environment.CurrentManagedThreadId;
         Time.LastFrameDuration = (float)rawDelta;
         float capped = (float)Math.Min(Math.Max(rawDelta, 0), Time.MaximumDeltaTime);

@@ -86,8 +86,60 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes the store to disk atomically. Throws when the disk refuses the write.</summary>
+    /// <summary>
+    /// Writes the store to disk atomically. Throws when the disk refuses the write. Called on the thread
+    /// that is running a frame, the write is made once, at the end of that frame, however often it was
+    /// asked for: a move flushes several records, and each write waits on the disk.
+    /// </summary>
     public void Save()
+    {
+        lock (gate)
+        {
+            if (deferDepth > 0 && deferThread == Environment.CurrentManagedThreadId)
+            {
+                savePending = true;
+                return;
+            }
+        }
+        Write();
+    }
+
+    /// <summary>How many times the store reached the disk (tests).</summary>
+    internal int WriteCount { get; private set; }
+
+    private int deferDepth;
+    private int deferThread;
+    private bool savePending;
+
+    /// <summary>From here until <see cref="EndFrame"/>, saves asked for on this thread are gathered into one.</summary>
+    internal void BeginFrame()
+    {
+        lock (gate)
+        {
+            deferDepth++;
+            deferThread = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    /// <summary>Makes the write the frame asked for; a refused write is reported as an Error and the store stays dirty.</summary>
+    internal void EndFrame()
+    {
+        bool write;
+        lock (gate)
+        {
+            deferDepth = Math.Max(0, deferDepth - 1);
+            write = deferDepth == 0 && savePending;
+            if (write) savePending = false;
+        }
+        if (!write) return;
+        try { Write(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Raise("The preferences could not be written: " + ex.Message, ex.StackTrace ?? string.Empty, LogType.Error);
+        }
+    }
+
+    private void Write()
     {
         byte[] bytes;
         long version;
@@ -97,6 +149,7 @@ public sealed class PreferenceStore
             version = changeCount;
         }
         AtomicFile.Write(Path, bytes);
+        WriteCount++;
         // Only a write that reached the disk makes the store clean, and only if nothing changed meanwhile.
         lock (gate)
         {

@@ -82,3 +82,56 @@ public class PreferenceStoreTests
         Assert.Equal(2, new PreferenceStore(path, folder.Log).GetInt("n"));
     }
 }
+
+public class PreferenceStoreFrameTests
+{
+    private sealed class Saver : Brisle.Platform.Engine.Component
+    {
+        public PreferenceStore? Store;
+        protected internal override void OnUpdate()
+        {
+            for (int i = 1; i <= 4; i++)
+            {
+                Store!.SetInt("step", i);
+                Store.Save();
+            }
+        }
+    }
+
+    [Fact]
+    public void SavesAskedForDuringAFrameReachTheDiskOnceBeforeTheFrameEnds()
+    {
+        using var folder = new TempDataFolder();
+        var host = new Brisle.Platform.Engine.HostContext(folder.Path, new Brisle.Platform.Engine.ManualClock());
+        var scene = new Brisle.Platform.Engine.Scene(host);
+        scene.CreateObject("saver").AddComponent<Saver>().Store = host.Preferences;
+
+        scene.Step(1f / 60f);
+        Assert.Equal(1, host.Preferences.WriteCount);
+        Assert.False(host.Preferences.IsDirty);
+        Assert.Equal(4, new PreferenceStore(host.Preferences.Path, folder.Log).GetInt("step"));
+
+        // Outside a frame a save is written at once.
+        host.Preferences.SetInt("step", 5);
+        host.Preferences.Save();
+        Assert.Equal(2, host.Preferences.WriteCount);
+    }
+
+    [Fact]
+    public void AWriteRefusedAtTheEndOfAFrameIsAnErrorAndTheValuesWaitForTheNextSave()
+    {
+        using var folder = new TempDataFolder();
+        var host = new Brisle.Platform.Engine.HostContext(folder.Path, new Brisle.Platform.Engine.ManualClock(), folder.Log);
+        var scene = new Brisle.Platform.Engine.Scene(host);
+        scene.CreateObject("saver").AddComponent<Saver>().Store = host.Preferences;
+        Directory.CreateDirectory(host.Preferences.Path);
+
+        scene.Step(1f / 60f);
+        Assert.Contains(folder.Of(Brisle.Platform.Engine.LogType.Error), m => m.StartsWith("The preferences could not be written"));
+        Assert.True(host.Preferences.IsDirty);
+
+        Directory.Delete(host.Preferences.Path);
+        host.Preferences.Save();
+        Assert.Equal(4, new PreferenceStore(host.Preferences.Path, folder.Log).GetInt("step"));
+    }
+}
