@@ -63,23 +63,7 @@ public class ShellScreenshotTests
             CanvasBridge.Install(scene, TextMeasurer.Shared);
             build(scene, phone);
             scene.StepFrames(20);
-            using var painter = new RaylibPainter(TextMeasurer.Shared);
-            painter.Prepare(renderer.DrawList);
-            string path = Path.Combine(ShotFolder, name + ".png");
-            for (int i = 0; i < 2; i++)
-            {
-                Raylib.BeginDrawing();
-                painter.Paint(renderer.DrawList, scene.Screen.Width, scene.Screen.Height);
-                if (i == 1)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Image image = Raylib.LoadImageFromScreen();
-                    Assert.True(Raylib.ExportImage(image, path), "screenshot not written: " + path);
-                    Raylib.UnloadImage(image);
-                }
-                Raylib.EndDrawing();
-            }
-            return path;
+            return WindowCapture.Write(renderer.DrawList, scene.Screen.Width, scene.Screen.Height, Path.Combine(ShotFolder, name + ".png"));
         }
         finally
         {
