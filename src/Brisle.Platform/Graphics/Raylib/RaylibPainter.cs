@@ -13,6 +13,8 @@ namespace Brisle.Platform.Graphics.Raylib;
 public sealed class RaylibPainter : IDisposable
 {
     private const int GlQuads = 0x0007;
+    /// <summary>Pictures of this name, in any atlas, are drawn as a rounded outline rather than a filled quad.</summary>
+    public const string FramePicture = "frame";
 
     public RaylibPainter(TextMeasurer measurer)
     {
@@ -73,6 +75,11 @@ public sealed class RaylibPainter : IDisposable
             bl = Round(bl); br = Round(br); tr = Round(tr); tl = Round(tl);
         }
         RColor tint = ToRaylib(c.Color);
+        if (c.Sprite?.Name == FramePicture)
+        {
+            PaintFrame(bl, br, tr, tl, tint, screenHeight);
+            return;
+        }
         bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture);
         // Without a picture the quad is a plain tint: the default white texture, never whatever was bound last.
         Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
@@ -84,6 +91,29 @@ public sealed class RaylibPainter : IDisposable
         Vertex(br, 1, 0, screenHeight);
         Vertex(tr, 1, 1, screenHeight);
         Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The frame picture is a rounded ring along the quad's edge with a clear middle, so what it
+    /// surrounds stays visible; its corners follow the cards' own.
+    /// </summary>
+    private static void PaintFrame(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, RColor tint, int screenHeight)
+    {
+        float left = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X));
+        float right = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
+        float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y));
+        float top = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
+        float w = right - left, h = top - bottom, shorter = MathF.Min(w, h);
+        if (shorter <= 0) return;
+        float thickness = MathF.Max(2f, MathF.Round(shorter * 0.06f));
+        // The ring is drawn outward from the rectangle, so inset it to keep the ring inside the quad.
+        float inset = MathF.Min(thickness, shorter / 2f - 0.5f);
+        var rect = new Rectangle(left + inset, screenHeight - top + inset, w - 2 * inset, h - 2 * inset);
+        float radius = MathF.Max(0f, shorter * 0.09f - inset);
+        float roundness = MathF.Min(1f, 2 * radius / MathF.Min(rect.Width, rect.Height));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, thickness, tint);
         Rlgl.SetTexture(0);
     }
 
