@@ -96,13 +96,15 @@ public sealed class RaylibCardPainter : IDisposable
         int suitCp = CardPictures.SuitSymbols[suit][0];
 
         // The corner index must stay readable in the strip a column shows of a covered card.
-        float indexSize = w * 0.40f;
+        float fullSize = w * 0.40f;
+        float indexSize = fullSize;
         float rankWidth = fonts.Measurer.Measure(rankText, indexSize, bold: true);
         float maxRankWidth = w * 0.50f;
         if (rankWidth > maxRankWidth) indexSize *= maxRankWidth / rankWidth;
         float top = -w * 0.035f;
         fonts.DrawLine(rankText, w * 0.07f, top, indexSize, true, ink);
-        float capCentre = top + fonts.Measurer.Font(true).Ascent * indexSize * 0.62f;
+        // The suit keys off the full index size, not the squeezed one, so "10" keeps it level with the other ranks.
+        float capCentre = top + fonts.Measurer.Font(true).Ascent * fullSize * 0.62f;
         Suit(suitCp, suit, w * 0.36f, w * 0.80f, capCentre + w * 0.03f, ink);
 
         float cx = w * 0.5f, cy = h * 0.62f;
