@@ -1,0 +1,84 @@
+using Brisle.Platform.Graphics;
+using Brisle.Platform.Graphics.Drawing;
+using Brisle.Platform.Graphics.Raylib;
+using Raylib_cs;
+using Color = Brisle.Platform.Graphics.Color;
+
+namespace Brisle.Desktop.Tests;
+
+/// <summary>The pictures the window draws by code, painted in a real window and read back pixel by pixel.</summary>
+public class PicturePaintingTests
+{
+    private const int Width = 720, Height = 300;
+    private const int CardW = 120, CardH = 172, CardBottom = 110;
+    // Single-digit and two-digit ranks, black and red, plus an ace.
+    private static readonly int[] Faces = [8, 9, 0, 35, 29];
+
+    [Fact]
+    public void TheFrameIsAnOutlineAndTheCornerSuitSitsLevelOnEveryRank()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
+        var list = new DrawList();
+        SpriteAtlas cards = CardPictures.CreateAtlas();
+        for (int i = 0; i < Faces.Length; i++)
+            list.AddQuad(cards.GetSprite(CardPictures.Name(Faces[i]))!, new ScreenRect(10 + i * (CardW + 20), CardBottom, CardW, CardH), Color.White);
+        var frameRect = new ScreenRect(10, 10, 120, 90);
+        list.AddRect(frameRect, Color.White);
+        list.Order = 1;
+        var board = new SpriteAtlas("board", [RaylibPainter.FramePicture]);
+        list.AddQuad(board.GetSprite(RaylibPainter.FramePicture)!, frameRect, new Color(1f, 0.85f, 0.2f, 0.55f));
+
+        string path = Shoot(list);
+        PngImage png = PngImage.Load(path);
+        File.Delete(path);
+
+        // The frame's middle shows what lies under it; its edge is tinted.
+        int frameMidY = Height - (int)(frameRect.Y + frameRect.Height / 2);
+        Assert.True(IsWhite(png[(int)(frameRect.X + frameRect.Width / 2), frameMidY]), "the frame covers what it surrounds");
+        Assert.True(Enumerable.Range((int)frameRect.X, 10).Any(x => IsYellowish(png[x, frameMidY])), "the frame has no visible edge");
+
+        // The corner suit's top and bottom rows are the same on every face.
+        var spans = Faces.Select((_, i) => CornerSuitRows(png, 10 + i * (CardW + 20))).ToArray();
+        foreach ((int first, int last) in spans)
+        {
+            Assert.True(first >= 0, "no corner suit found");
+            Assert.InRange(first, spans[0].First - 1, spans[0].First + 1);
+            Assert.InRange(last, spans[0].Last - 1, spans[0].Last + 1);
+        }
+    }
+
+    private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 240 && p.G > 240 && p.B > 240;
+    private static bool IsYellowish((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 180 && p.B < 200;
+    private static bool IsInk((byte R, byte G, byte B, byte A) p) => p.G < 120;
+
+    // Rows with ink in the right part of the card's top band, where only the corner suit is.
+    private static (int First, int Last) CornerSuitRows(PngImage png, int cardX)
+    {
+        int top = Height - (CardBottom + CardH);
+        int first = -1, last = -1;
+        for (int y = top + 4; y < top + (int)(CardH * 0.3f); y++)
+        {
+            bool ink = false;
+            for (int x = cardX + (int)(CardW * 0.62f); x < cardX + (int)(CardW * 0.92f) && !ink; x++) ink = IsInk(png[x, y]);
+            if (!ink) continue;
+            if (first < 0) first = y;
+            last = y;
+        }
+        return (first, last);
+    }
+
+    private static string Shoot(DrawList list)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "brisle-pictures-" + Guid.NewGuid().ToString("N") + ".png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Brisle pictures");
+        try
+        {
+            return WindowCapture.Write(list, Width, Height, path);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
