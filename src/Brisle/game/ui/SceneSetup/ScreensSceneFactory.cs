@@ -564,6 +564,15 @@ public static class ScreensSceneFactory
         return (settings, controller, close);
     }
 
+    // A row's title fills the row between its left and right insets (list units).
+    private static UiText RowTitle(UiRect row, float leftInset, float rightInset, float size, UiColor color, HorizontalAlign align, bool bold = false)
+    {
+        UiRect titleRect = Fill(row, "Title");
+        titleRect.OffsetMin = new Vector2(leftInset, 0);
+        titleRect.OffsetMax = new Vector2(-rightInset, 0);
+        return Text(titleRect, "", size, color, align, bold);
+    }
+
     private static T Cell<T>(UiRect parent, string name, UiColor background, float size, UiColor color, bool bold, float leftInset, bool icon, bool centre = false)
         where T : ActionCellView, new()
     {
@@ -571,10 +580,7 @@ public static class ScreensSceneFactory
         UiImage bg = Image(r, background);
         T cell = r.Owner.AddComponent<T>();
         cell.Background = bg;
-        UiRect titleRect = Fill(r, "Title");
-        titleRect.OffsetMin = new Vector2(centre ? 20 : leftInset, 0);
-        titleRect.OffsetMax = new Vector2(-20, 0);
-        cell.TitleText = Text(titleRect, "", size, color, centre ? HorizontalAlign.Center : HorizontalAlign.Left, bold);
+        cell.TitleText = RowTitle(r, centre ? 20 : leftInset, 20, size, color, centre ? HorizontalAlign.Center : HorizontalAlign.Left, bold);
         if (icon)
         {
             UiRect iconRect = At(r, "Icon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(72, 72));
@@ -615,10 +621,7 @@ public static class ScreensSceneFactory
         ClickDetector rowArea = r.Owner.AddComponent<ClickDetector>();
         ToggleCellView cell = r.Owner.AddComponent<ToggleCellView>();
         cell.Background = bg;
-        UiRect titleRect = Fill(r, "Title");
-        titleRect.OffsetMin = new Vector2(40, 0);
-        titleRect.OffsetMax = new Vector2(-200, 0);
-        cell.TitleText = Text(titleRect, "", 34, Ink, HorizontalAlign.Left);
+        cell.TitleText = RowTitle(r, 40, 200, 34, Ink, HorizontalAlign.Left);
 
         UiRect track = At(r, "Switch", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(120, 60));
         track.Pivot = new Vector2(1, 0.5f);
@@ -645,10 +648,7 @@ public static class ScreensSceneFactory
         UiImage bg = Image(r, UiColor.White);
         SegmentedCellView cell = r.Owner.AddComponent<SegmentedCellView>();
         cell.Background = bg;
-        UiRect titleRect = Fill(r, "Title");
-        titleRect.OffsetMin = new Vector2(40, 0);
-        titleRect.OffsetMax = new Vector2(-380, 0);
-        cell.TitleText = Text(titleRect, "", 34, Ink, HorizontalAlign.Left);
+        cell.TitleText = RowTitle(r, 40, 380, 34, Ink, HorizontalAlign.Left);
         UiRect seg = At(r, "Segments", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(330, 66));
         seg.Pivot = new Vector2(1, 0.5f);
         Image(seg, Felt, false);
