@@ -1,3 +1,4 @@
+using Brisle.Platform.Storage;
 using Brisle.Platform.Engine;
 
 namespace Brisle.Desktop;
@@ -43,13 +44,14 @@ public sealed class WindowEvents
 
     /// <summary>
     /// The orderly end of the application: the scene's quit calls (which may still write preferences),
-    /// then the preference store is saved, and last every line logged so far reaches the log file (what
+    /// then the preference store is saved (waiting for its background writer at most
+    /// <see cref="PreferenceStore.QuitWaitSeconds"/>, with a warning past that), and last every line logged so far reaches the log file (what
     /// the save reported included). Throws when the disk refuses the save.
     /// </summary>
     public static void Quit(Scene scene)
     {
         scene.Quit();
-        try { scene.Host.Preferences.Save(); }
+        try { scene.Host.Preferences.SaveAndWait(TimeSpan.FromSeconds(PreferenceStore.QuitWaitSeconds)); }
         finally { Brisle.Utilities.Logging.Logger.WriteAllPending(); }
     }
 }
