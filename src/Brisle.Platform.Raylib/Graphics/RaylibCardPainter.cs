@@ -30,6 +30,9 @@ public sealed class RaylibCardPainter : IDisposable
     // Only the glyphs the pictures use are rasterized, and those fonts are freed once the pictures are drawn.
     private readonly RaylibFonts fonts;
     private readonly Rectangle[] cells = new Rectangle[CardPictures.Count];
+    private readonly bool[] painted = new bool[CardPictures.Count];
+    private readonly bool[] wanted = new bool[CardPictures.Count];
+    private int unpainted;
     private readonly CardSizeMeter meter = new();
     private RenderTexture2D atlas;
 
@@ -38,15 +41,15 @@ public sealed class RaylibCardPainter : IDisposable
     /// <summary>The on-screen pixel size the pictures were last drawn for; (0, 0) before the first.</summary>
     public (int Width, int Height) Size { get; private set; }
     public int Generations { get; private set; }
+    /// <summary>Counts the frames that painted pictures: a generation's first and, when some waited, its second.</summary>
+    public int Passes { get; private set; }
 
     /// <summary>The atlas and, in its texture coordinates, the corners of the picture's top-left and bottom-right.</summary>
     public bool TryGet(Sprite sprite, out Texture2D texture, out Vector2 topLeft, out Vector2 bottomRight)
     {
         texture = default;
         topLeft = bottomRight = default;
-        if (sprite.Atlas.Name != CardPictures.AtlasName || Size.Width == 0) return false;
-        if (!int.TryParse(sprite.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i)
-            || i < 0 || i >= CardPictures.Count) return false;
+        if (Size.Width == 0 || PictureIndex(sprite) is not int i || !painted[i]) return false;
         texture = atlas.Texture;
         Rectangle cell = cells[i];
         // Render targets hold their rows bottom-up: a picture drawn at the target's y lands at v = 1 - y.
@@ -55,44 +58,85 @@ public sealed class RaylibCardPainter : IDisposable
         return true;
     }
 
-    /// <summary>Measures this frame's cards and redraws the pictures when their size has settled on a new value.</summary>
+    /// <summary>
+    /// Measures this frame's cards and redraws the pictures when their size has settled on a new value: the
+    /// pictures this frame shows at once, the others on the next frame, so a new size costs less in any one.
+    /// </summary>
     public void Prepare(DrawList list)
     {
-        if (meter.Update(list)) Generate(meter.Current.Width, meter.Current.Height);
+        if (meter.Update(list)) Generate(meter.Current.Width, meter.Current.Height, list);
+        else if (unpainted > 0) PaintPictures(null);
     }
 
-    public void Generate(int width, int height)
+    /// <summary>Draws the pictures for cards of (width, height) pixels: all of them, or first those <paramref name="shown"/> uses.</summary>
+    public void Generate(int width, int height, DrawList? shown = null)
     {
         Release();
         (int w, int h, int columns, int rows) = Layout(width, height);
         atlas = Raylib_cs.Raylib.LoadRenderTexture(columns * (w + Gutter), rows * (h + Gutter));
+        Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        for (int i = 0; i < CardPictures.Count; i++)
+        {
+            int x = i % columns * (w + Gutter) + Gutter / 2, y = i / columns * (h + Gutter) + Gutter / 2;
+            cells[i] = new Rectangle(x, y, w, h);
+            painted[i] = false;
+        }
+        unpainted = CardPictures.Count;
+        Raylib_cs.Raylib.BeginTextureMode(atlas);
+        Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Raylib_cs.Raylib.EndTextureMode();
+        Size = (width, height);
+        Generations++;
+        PaintPictures(shown);
+    }
+
+    /// <summary>Paints the pictures not yet painted: only those the list uses (and the back), or all.</summary>
+    private void PaintPictures(DrawList? shown)
+    {
+        if (shown != null)
+        {
+            wanted[CardPictures.BackIndex] = true;
+            IReadOnlyList<DrawCommand> commands = shown.Commands;
+            for (int k = 0; k < commands.Count; k++)
+            {
+                DrawCommand c = commands[k];
+                if (c.Kind == DrawKind.Quad && c.Sprite != null && PictureIndex(c.Sprite) is int i) wanted[i] = true;
+            }
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Colour blends as usual; alpha adds up, so glyph edges on the opaque paper stay opaque.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib_cs.Raylib.BeginTextureMode(atlas);
-        Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         for (int i = 0; i < CardPictures.Count; i++)
         {
-            int x = i % columns * (w + Gutter) + Gutter / 2, y = i / columns * (h + Gutter) + Gutter / 2;
-            cells[i] = new Rectangle(x, y, w, h);
+            if (painted[i] || (shown != null && !wanted[i])) continue;
+            Rectangle cell = cells[i];
             // Each picture paints at its own origin and cannot spill into its neighbours.
-            Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+            Raylib_cs.Raylib.BeginScissorMode((int)cell.X, (int)cell.Y, (int)cell.Width, (int)cell.Height);
             Rlgl.PushMatrix();
-            Rlgl.Translatef(x, y, 0);
-            if (i == CardPictures.BackIndex) PaintBack(w, h);
-            else PaintFace(i, w, h);
+            Rlgl.Translatef(cell.X, cell.Y, 0);
+            if (i == CardPictures.BackIndex) PaintBack(cell.Width, cell.Height);
+            else PaintFace(i, cell.Width, cell.Height);
             Rlgl.PopMatrix();
             Raylib_cs.Raylib.EndScissorMode();
+            painted[i] = true;
+            unpainted--;
         }
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndTextureMode();
-        Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
         Rlgl.EnableBackfaceCulling();
-        fonts.Dispose();
-        Size = (width, height);
-        Generations++;
+        Array.Clear(wanted);
+        Passes++;
+        if (unpainted == 0) fonts.Dispose();
+    }
+
+    private static int? PictureIndex(Sprite sprite)
+    {
+        if (sprite.Atlas.Name != CardPictures.AtlasName) return null;
+        return int.TryParse(sprite.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i)
+               && i >= 0 && i < CardPictures.Count ? i : null;
     }
 
     /// <summary>Picture size in texels and the atlas grid: near square, within <see cref="MaxAtlasSide"/>.</summary>
