@@ -47,7 +47,8 @@ public sealed class WindowEvents
 
     /// <summary>
     /// The orderly end of the application: the scene's quit calls (which may still write preferences and
-    /// store jobs), then the preference store is saved. Throws when the disk refuses the save.
+    /// store jobs), then the preference store is saved, and last every line logged so far reaches the log
+    /// file (what the save and the wait below reported included). Throws when the disk refuses the save.
     /// </summary>
     public static void Quit(Scene scene) => Quit(scene, QueueDrainBound);
 
@@ -65,9 +66,16 @@ public sealed class WindowEvents
         }
         finally
         {
-            if (!ShutdownWaits.Of(scene.Host).WaitAll(drainBound))
-                scene.Host.Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                    $"Quit: the job queues did not reach the disk within {drainBound.TotalSeconds:0.###} s; giving up on them."));
+            try
+            {
+                if (!ShutdownWaits.Of(scene.Host).WaitAll(drainBound))
+                    scene.Host.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                        $"Quit: the job queues did not reach the disk within {drainBound.TotalSeconds:0.###} s; giving up on them."));
+            }
+            finally
+            {
+                Brisle.Utilities.Logging.Logger.WriteAllPending();
+            }
         }
     }
 }

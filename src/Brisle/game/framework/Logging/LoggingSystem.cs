@@ -86,14 +86,20 @@ public sealed class LoggingSystem : ILoggingSystem
     public void Initialize(LoggerConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
+        IReadOnlyList<Brisle.Platform.Engine.LogMessage> early;
         lock (_startLock)
         {
             if (_isRunning) return;
             _console ??= Host.Current.Log;
+            early = _console.ReleaseHeld();
             _writer = new LogFileIO(config, _fileSystemSyncer, _console);
             _config = config;
             _isRunning = true;
         }
+        // What went wrong before the logger existed (a store read at start-up) still reaches its file.
+        foreach (Brisle.Platform.Engine.LogMessage m in early)
+            Append(config, string.IsNullOrEmpty(m.StackTrace) ? m.Message : m.Message + "\n" + m.StackTrace,
+                m.Type == LogType.Warning ? LogLevel.Warn : LogLevel.Error);
         if (config.EnableNativeLogs) EnableNativeLogs();
         if (config.AutoSaveInterval > TimeSpan.Zero) ScheduleAutoSave(config.AutoSaveInterval);
     }
@@ -115,7 +121,11 @@ public sealed class LoggingSystem : ILoggingSystem
         LoggerConfig? config = _config;
         if (config == null) return;
         if (config.EnableConsoleLogs) _console!.Log(message ?? string.Empty);
+        Append(config, message, type);
+    }
 
+    private void Append(LoggerConfig config, string? message, LogLevel type)
+    {
         var line = new LogMessage(type, message, LocalNow(config));
         int count;
         lock (_bufferLock)
