@@ -392,7 +392,7 @@ public class JsonReader
                 return i + 6;
             default:
                 mPosition = i + 1;
-                ThrowError("Invalid escape sequence '" + e + "' at pos " + i);
+                ThrowError("Invalid escape sequence '" + e + "' at pos " + (i + 1));
                 return i;
         }
     }

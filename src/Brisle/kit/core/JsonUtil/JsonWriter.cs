@@ -23,7 +23,7 @@ public class JsonWriter : IJsonWriter
     /// the text stays within a fixed factor of its content however deep hostile input nests.</summary>
     public const int MaxIndentDepth = 64;
 
-    private static readonly string sIndent = string.Concat(Enumerable.Repeat("\t", MaxIndentDepth));
+    private static readonly string sIndent = new('\t', MaxIndentDepth);
 
     private readonly Stack<GroupType> groups = new(10);
     private readonly TextWriter mWriter;
@@ -241,7 +241,7 @@ public class JsonWriter : IJsonWriter
     {
         if (!PrettyPrint) return;
         mWriter.WriteLine();
-        mWriter.Write(sIndent.AsSpan(0, Math.Min(groups.Count, MaxIndentDepth) * TabString.Length));
+        mWriter.Write(sIndent.AsSpan(0, Math.Min(groups.Count, MaxIndentDepth)));
     }
 
     /// <summary>
