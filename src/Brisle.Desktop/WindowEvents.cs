@@ -43,11 +43,13 @@ public sealed class WindowEvents
 
     /// <summary>
     /// The orderly end of the application: the scene's quit calls (which may still write preferences),
-    /// then the preference store is saved. Throws when the disk refuses the save.
+    /// then the preference store is saved, and last every line logged so far reaches the log file (what
+    /// the save reported included). Throws when the disk refuses the save.
     /// </summary>
     public static void Quit(Scene scene)
     {
         scene.Quit();
-        scene.Host.Preferences.Save();
+        try { scene.Host.Preferences.Save(); }
+        finally { Brisle.Utilities.Logging.Logger.WriteAllPending(); }
     }
 }
