@@ -97,6 +97,21 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void BoundedWaitGivesUpOnStuckWorkAndReportsDrainedWork()
+    {
+        using var dispatcher = new SingleThreadDispatcher(4);
+        Assert.True(dispatcher.WaitToFinish(TimeSpan.Zero));
+        using var release = new ManualResetEventSlim();
+        dispatcher.Invoke(release.Wait);
+        dispatcher.Invoke(() => throw new InvalidOperationException("dropped"));
+        Assert.False(dispatcher.WaitToFinish(TimeSpan.FromMilliseconds(20)));
+        Assert.False(dispatcher.WaitToFinish(TimeSpan.FromMilliseconds(-5)));
+        release.Set();
+        // The last action threw: the work is still finished.
+        Assert.True(dispatcher.WaitToFinish(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
     public void DisposedDispatchersDropWorkAndHandOutNothing()
     {
         var dispatchers = new ThreadDispatcherBase[] { new SingleThreadDispatcher(4), new ImmediateThreadDispatcher(), new ManualThreadDispatcher(false) };
