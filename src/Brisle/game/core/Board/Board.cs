@@ -41,21 +41,10 @@ public sealed class Board : Component, IGameBoard
     private RoutineHandle? _stockRoutine;
     private RoutineHandle? _winRoutine;
     private RoutineHandle? _autoPlayRoutine;
-    private readonly List<(string Name, Callback Listener)> _listeners = new();
-    private Callback<Setting, bool>? _settingListener;
+    private readonly BusSubscriptions _bus = new();
 
     /// <summary>The board on the object tagged "MainBoard", looked up once and kept until destroyed.</summary>
-    public static Board? MainBoard
-    {
-        get
-        {
-            Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-            if (cache.Instance is { IsDestroyed: false } found) return found;
-            Scene? scene = Host.IsSet ? Host.Current.TryGet<Scene>() : null;
-            cache.Instance = scene?.FindWithTag(SceneTag)?.GetComponent<Board>();
-            return cache.Instance;
-        }
-    }
+    public static Board? MainBoard => TaggedComponent<Board>.Find(SceneTag);
 
     public BoardState BoardState => boardState;
     public GameEngine GameEngine => gameEngine ?? throw new InvalidOperationException("The board has not started yet.");
@@ -81,8 +70,7 @@ public sealed class Board : Component, IGameBoard
         }
         foreach (Tableau t in tableaus) t.PrepareTableau();
         UpdateLayoutMode();
-        _settingListener = OnSettingUpdated;
-        TessarineMessenger.AddListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
+        _bus.Add<Setting, bool>(TessarineMessengerEvents.SettingUpdated, OnSettingUpdated);
         gameEngine = new GameEngine(this);
 
         bool restored = false;
@@ -120,18 +108,9 @@ public sealed class Board : Component, IGameBoard
         PlaceLogo();
     }
 
-    private void Listen(string name, Callback listener)
-    {
-        TessarineMessenger.AddListener(name, listener);
-        _listeners.Add((name, listener));
-    }
+    private void Listen(string name, Callback listener) => _bus.Add(name, listener);
 
-    protected override void OnDestroyed()
-    {
-        foreach ((string name, Callback listener) in _listeners) TessarineMessenger.RemoveListener(name, listener);
-        _listeners.Clear();
-        if (_settingListener != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
-    }
+    protected override void OnDestroyed() => _bus.RemoveAll();
 
     private void PlaceLogo()
     {
@@ -624,10 +603,5 @@ public sealed class Board : Component, IGameBoard
         key.Append(stock?.cards.Count ?? 0).Append('|');
         foreach (Foundation f in foundations) key.Append(f.CardCount()).Append(',');
         return key.ToString();
-    }
-
-    private sealed class Cache
-    {
-        public Board? Instance;
     }
 }
