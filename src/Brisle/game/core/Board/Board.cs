@@ -44,21 +44,10 @@ public sealed class Board : Component, IGameBoard
     // Columns whose landing asked for a collection while a row was being dealt: asked again when it ends.
     private readonly List<Tableau> _collectAfterRow = new();
     private bool _dealingRow;
-    private readonly List<(string Name, Callback Listener)> _listeners = new();
-    private Callback<Setting, bool>? _settingListener;
+    private readonly BusSubscriptions _bus = new();
 
     /// <summary>The board on the object tagged "MainBoard", looked up once and kept until destroyed.</summary>
-    public static Board? MainBoard
-    {
-        get
-        {
-            Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-            if (cache.Instance is { IsDestroyed: false } found) return found;
-            Scene? scene = Host.IsSet ? Host.Current.TryGet<Scene>() : null;
-            cache.Instance = scene?.FindWithTag(SceneTag)?.GetComponent<Board>();
-            return cache.Instance;
-        }
-    }
+    public static Board? MainBoard => TaggedComponent<Board>.Find(SceneTag);
 
     public BoardState BoardState => boardState;
     public GameEngine GameEngine => gameEngine ?? throw new InvalidOperationException("The board has not started yet.");
@@ -84,8 +73,7 @@ public sealed class Board : Component, IGameBoard
         }
         foreach (Tableau t in tableaus) t.PrepareTableau();
         UpdateLayoutMode();
-        _settingListener = OnSettingUpdated;
-        TessarineMessenger.AddListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
+        _bus.Add<Setting, bool>(TessarineMessengerEvents.SettingUpdated, OnSettingUpdated);
         gameEngine = new GameEngine(this);
 
         bool restored = false;
@@ -126,18 +114,9 @@ public sealed class Board : Component, IGameBoard
         if (restored) CollectCompletedRuns(tableaus);
     }
 
-    private void Listen(string name, Callback listener)
-    {
-        TessarineMessenger.AddListener(name, listener);
-        _listeners.Add((name, listener));
-    }
+    private void Listen(string name, Callback listener) => _bus.Add(name, listener);
 
-    protected override void OnDestroyed()
-    {
-        foreach ((string name, Callback listener) in _listeners) TessarineMessenger.RemoveListener(name, listener);
-        _listeners.Clear();
-        if (_settingListener != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
-    }
+    protected override void OnDestroyed() => _bus.RemoveAll();
 
     private void PlaceLogo()
     {
@@ -686,10 +665,5 @@ public sealed class Board : Component, IGameBoard
         key.Append(stock?.cards.Count ?? 0).Append('|');
         foreach (Foundation f in foundations) key.Append(f.CardCount()).Append(',');
         return key.ToString();
-    }
-
-    private sealed class Cache
-    {
-        public Board? Instance;
     }
 }
