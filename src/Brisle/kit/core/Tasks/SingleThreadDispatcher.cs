@@ -50,21 +50,6 @@ public class SingleThreadDispatcher : ThreadDispatcherBase
         }
     }
 
-    public override ITimer? StartTimer(float delaySeconds, Action action) =>
-        StartTimer(KitTimers.FromSeconds(delaySeconds), action);
-
-    public override ITimer? StartTimer(TimeSpan delay, Action action)
-    {
-        if (!Preconditions.False(disposed, "disposed")) return null;
-        return new ThreadedTimer(delay, () => Invoke(action));
-    }
-
-    public override IHeartBeat? GenerateHeartBeat()
-    {
-        if (!Preconditions.False(disposed, "disposed")) return null;
-        return new TimerHeartBeat(this, 0.1f);
-    }
-
     /// <summary>Blocks until every action queued so far has run.</summary>
     public void WaitToFinish() => WaitToFinish(Timeout.InfiniteTimeSpan);
 
