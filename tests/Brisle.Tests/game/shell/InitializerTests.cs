@@ -65,6 +65,9 @@ public class InitializerTests
             Assert.Equal(0, f.Phone.SystemUiVisibility);
             Assert.DoesNotContain(f.Phone.CallTexts, c => c.StartsWith("decorView.setSystemUiVisibility"));
             Assert.Equal((Black, Black), (f.Phone.StatusBarColor, f.Phone.NavigationBarColor));
+            // The check answers on a pool thread and publishes the app process-wide: let it land before the
+            // reset, or it would reach the next test.
+            await initializer.CrashReporterCheck!.WaitAsync(TimeSpan.FromSeconds(10));
         }
         finally
         {
