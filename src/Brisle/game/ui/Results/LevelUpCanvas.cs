@@ -1,7 +1,6 @@
 using Brisle.Board.Engine;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
-using Brisle.Platform.Tween;
 using Brisle.Platform.UI;
 using Brisle.Platform.UI.Widgets;
 using Brisle.UI.SafeArea;
