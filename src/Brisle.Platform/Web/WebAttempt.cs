@@ -29,7 +29,7 @@ public sealed class WebAttempt : IDisposable
     private string? error;
     private Dictionary<string, string>? responseHeaders;
 
-    /// <param name="timers">The clock of the timeout; the system's by default.</param>
+    /// <param name="timers">The clock of the timeout (the host's, so a manual clock drives it); the system's by default.</param>
     public WebAttempt(string url, string method, TimeProvider? timers = null)
     {
         this.url = url ?? throw new ArgumentNullException(nameof(url));
