@@ -18,6 +18,10 @@ public sealed class NetStatusTests : IDisposable
     {
         net = new NetHarness(new NetSettings.Builder { ActiveCheckUrl = "127.0.0.1" }.Build());
         status = net.Run(() => new NetStatus(net.Client, net.Dispatcher, net.Settings));
+        // The kit's float clock counts from its first read in the process, maybe another clock's: put this
+        // clock a little after that start, where a float still tells tenths of a second apart.
+        float sinceStart = Welkor.Core.Util.TimeUtil.CurrentTime;
+        net.Engine.Clock.UtcNow = net.Engine.Clock.UtcNow.AddSeconds(1000 - sinceStart);
         status.ConnectionUpdated += (_, _) => seen.Add("updated");
         status.FirstCheckPerformed += (_, _) => seen.Add("first");
         status.WentOnline += (_, _) => seen.Add("online");
