@@ -37,10 +37,7 @@ internal sealed class ScreensFixture : IDisposable
         SettingsManager.Instance.UpdateSetting(Setting.SlowAnimations, false);
         beforeBuild?.Invoke(this);
 
-        SceneObject cameraObject = Scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.AddComponent<TessarineCamera>();
+        MainCameraFactory.Ensure(Scene);
         Board = GameSceneFactory.Build(Scene, CardPictures.CreateAtlas());
         Screens = ScreensSceneFactory.Build(Scene);
         Settle();
