@@ -17,7 +17,8 @@ public class ResultsScreenTests
 
     private static (int Level, int Xp) Stored(ScreensFixture f)
     {
-        // Read back from the file: what survives a quit during the animation.
+        // Read back from the file: what survives a quit during the animation (the quit waits for the writer).
+        Assert.True(f.Host.Preferences.WaitForWrites(TimeSpan.FromSeconds(10)));
         var reread = new PreferenceStore(Path.Combine(f.Host.DataPath, "preferences.json"), new Brisle.Platform.Engine.AppLog());
         return (reread.GetInt(TessarinePreferenceKeys.PlayerLevel, 1), reread.GetInt(TessarinePreferenceKeys.PlayerXP, 0));
     }
