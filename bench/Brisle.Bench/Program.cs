@@ -6,6 +6,7 @@ using Brisle.Bench;
 // (the board), --canvas-allocations (the 40-row canvas of CanvasFrameBenchmark) or --game-allocations
 // (the whole game with its screens, camera framing, back key and touch kit, settled)
 // The file logger's lines per second and Log call percentiles: ... -- --logger-figures
+// A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
     using var board = new BoardScene();
@@ -28,6 +29,11 @@ if (args.Length == 1 && args[0] == "--game-allocations")
     return;
 }
 
+if (args.Length == 1 && args[0] == Brisle.Bench.Game.MoveSaveFigures.Flag)
+{
+    Brisle.Bench.Game.MoveSaveFigures.Run();
+    return;
+}
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.LoggerFigures.Flag)
 {
     Brisle.Bench.Game.LoggerFigures.Run();
