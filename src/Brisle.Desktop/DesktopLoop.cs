@@ -34,6 +34,9 @@ public sealed class DesktopLoop
         this.dataPath = dataPath;
     }
 
+    /// <summary>Called after each frame is shown, with its number from 1 (the allocation check watches the loop).</summary>
+    public Action<int>? FrameShown { get; set; }
+
     public int Run()
     {
         InputScript? script = options.InputPath == null ? null : InputScript.Parse(File.ReadAllText(options.InputPath));
@@ -107,6 +110,7 @@ public sealed class DesktopLoop
             // play time, so the next frame is stepped as one ordinary frame instead of a stalled one.
             settleClock = frame == 1 || painter.Cards.Passes != passes;
             window.EndFrame();
+            FrameShown?.Invoke(frame);
             if (last || facts.QuitRequested || scene.QuitRequested) break;
         }
         if (options.ScreenshotPath != null && !shot)
