@@ -28,6 +28,8 @@ public sealed class FakeMakerServices : IDisposable
     private TaskCompletionSource held = NewGate();
     private CancellationTokenSource stopping = new();
     private WebApplication? app;
+    // Holds the port while connections are refused: bound, never listening, so no one else takes it.
+    private System.Net.Sockets.Socket? placeholder;
     private int openConnections;
     private bool disposed;
 
@@ -98,12 +100,23 @@ public sealed class FakeMakerServices : IDisposable
         stopping.Cancel();
         using (var bound = new CancellationTokenSource(StopGrace)) running.StopAsync(bound.Token).GetAwaiter().GetResult();
         running.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (disposed) return;
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, Port));
+        lock (gate) placeholder = socket;
     }
 
     /// <summary>Listens again on the same port.</summary>
     public void Restart()
     {
         if (IsListening) return;
+        System.Net.Sockets.Socket? held;
+        lock (gate)
+        {
+            held = placeholder;
+            placeholder = null;
+        }
+        held?.Dispose();
         Listen(Port);
     }
 
@@ -116,6 +129,7 @@ public sealed class FakeMakerServices : IDisposable
         }
         RefuseConnections();
         ReleaseHeld();
+        lock (gate) placeholder?.Dispose();
     }
 
     private FakeRoute Add(FakeRoute route)
