@@ -37,8 +37,10 @@ public sealed class RaylibPainter : IDisposable
         // Quads may be mirrored (a card turned past its edge); culling would drop them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (DrawCommand c in list.Sorted())
+        IReadOnlyList<DrawCommand> sorted = list.Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            DrawCommand c = sorted[i];
             if (c.HasClip != clipping || (c.HasClip && c.Clip != clip))
             {
                 if (clipping) Raylib_cs.Raylib.EndScissorMode();
