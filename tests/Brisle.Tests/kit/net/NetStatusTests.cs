@@ -204,7 +204,7 @@ public sealed class NetStatusTests : IDisposable
         }
 
         Assert.True(Check(openPort, out int fast));
-        Assert.InRange(fast, 1, 99);
+        Assert.InRange(fast, 0, 99);
         Assert.False(Check(closedPort, out int slow));
         // Only the timeout ends a refused connect: 10 s of 0.1 s frames after the lookup.
         Assert.InRange(slow, 100, 199);

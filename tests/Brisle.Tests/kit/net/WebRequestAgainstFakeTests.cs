@@ -169,6 +169,24 @@ public sealed class WebRequestAgainstFakeTests : IDisposable
     }
 
     [Fact]
+    public void AnUntrustedCertificateIsAnSslErrorAfterTheLowLevelRetriesAndMakesTheDeviceOffline()
+    {
+        using FakeMakerServices tls = FakeMakerServices.StartUntrustedTls();
+        fake.On("GET", "/x").Default(FakeAnswer.Json("{}"));
+        Assert.True(Get("x").IsSuccessful);
+        Assert.True(status.IsOnline);
+        (WebRequestBase request, Task<WebResult> task) = net.Send(tls.BaseUrl + "x");
+        StepUntil(() => task.IsCompleted);
+        WebResult result = Ended.ValueOf(task);
+        Assert.Equal(WebError.SslError, result.ErrorValue.ErrorType);
+        Assert.True(result.IsRetryable);
+        Assert.Equal("Gave up retrying after low-level network error: " + Brisle.Platform.Web.WebErrorTexts.Tls, result.ErrorInfo!.Message);
+        Assert.False(status.IsOnline);
+        Assert.Empty(tls.Requests);
+        net.Run(request.Dispose);
+    }
+
+    [Fact]
     public void AFormIsPostedWithItsFieldsAndContentType()
     {
         fake.On("POST", "/feedback").Default(FakeAnswer.Json("{}"));
