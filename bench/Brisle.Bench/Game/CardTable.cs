@@ -46,21 +46,57 @@ public sealed class CardTable : IDisposable
         }
     }
 
-    /// <summary>Deals two rows and plays the best moves for a while: a board in the middle of a game.</summary>
-    public void PlayToMidGame(int moves)
+    /// <summary>
+    /// Plays the best move, dealing a row whenever none is left, for <paramref name="moves"/> moves; then deals
+    /// on until the board offers a move, so a search on it has hints to find. False when the stock ran out first.
+    /// </summary>
+    public bool PlayToMidGameWithHints(int moves)
     {
-        for (int row = 0; row < 2; row++)
-        {
-            Board.StockClicked();
-            Settle();
-        }
         for (int i = 0; i < moves; i++)
+            if (!PlayOrDeal()) return false;
+        while (Board.BestMove()?.Card == null)
+            if (!PlayOrDeal()) return false;
+        return true;
+    }
+
+    private bool PlayOrDeal()
+    {
+        Hint? move = Board.BestMove();
+        if (move?.Card != null) Board.CardClicked(move.Card);
+        else if (Board.stock!.HasCards()) Board.StockClicked();
+        else return false;
+        Settle();
+        return true;
+    }
+
+    /// <summary>
+    /// The most work for a hint search this table can hold: two empty columns, and eight long face-up runs,
+    /// each of one suit, from a King down to a different rank (2 to 9), over closed cards. Every part of every
+    /// run may move to either empty column, and the runs' ends take the parts of the others.
+    /// </summary>
+    public void ArrangeWorstBoard()
+    {
+        var record = new GameShadowBoard();
+        var used = new HashSet<int>();
+        int Number(int suit, int rank)
         {
-            Hint? move = Board.BestMove();
-            if (move?.Card == null) break;
-            Board.CardClicked(move.Card);
-            Settle();
+            int n = suit * 13 + rank;
+            while (!used.Add(n)) n += 52;
+            return n;
         }
+        for (int c = 0; c < 8; c++)
+        {
+            var t = new GameShadowTableau();
+            t.closeCards.Add(Number((c + 1) % 4, 1));
+            for (int rank = 13; rank >= 2 + c; rank--) t.openCards.Add(Number(c % 4, rank));
+            record.tableaus.Add(t);
+        }
+        record.tableaus.Add(new GameShadowTableau());
+        record.tableaus.Add(new GameShadowTableau());
+        for (int f = 0; f < 8; f++) record.foundations.Add(new GameShadowFoundation());
+        Board.ResetBoard();
+        Board.RestoreShadowBoard(record);
+        Settle();
     }
 
     public void Dispose()

@@ -1,4 +1,6 @@
 using Brisle.Platform.Graphics.Drawing;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Brisle.Platform.Graphics.Raylib;
@@ -6,10 +8,15 @@ namespace Brisle.Platform.Graphics.Raylib;
 /// <summary>
 /// Fonts rasterized at the exact pixel size they are drawn at, one per (weight, size), so text is crisp at
 /// any scale. Without the font files the built-in font is used. Needs the window's graphics context.
+/// A size not drawn for <see cref="IdleFrames"/> frames is freed (<see cref="EndFrame"/>), so a window
+/// resized again and again keeps only the atlases it still draws with.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
-    private readonly Dictionary<(bool Bold, int Height), Font> cache = new();
+    /// <summary>Frames (ten seconds at 60 a second) a size may go undrawn before its atlas is freed.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<(bool Bold, int Height), Entry> cache = new();
     private readonly byte[]? regular;
     private readonly byte[]? bold;
     private readonly int[] codepoints;
@@ -25,6 +32,9 @@ public sealed class RaylibFonts : IDisposable
 
     public TextMeasurer Measurer { get; }
     public bool HasFontFiles => regular != null;
+    /// <summary>The atlases held now, one per weight and pixel height drawn lately.</summary>
+    public int LoadedCount => cache.Count;
+    private long frame;
 
     /// <summary>The font whose line height is <paramref name="size"/> em pixels times the line ratio, rounded.</summary>
     public unsafe Font Get(float size, bool isBold)
@@ -32,14 +42,32 @@ public sealed class RaylibFonts : IDisposable
         byte[]? data = isBold ? bold : regular;
         if (data == null) return Raylib_cs.Raylib.GetFontDefault();
         int height = Math.Clamp((int)MathF.Round(Measurer.LineHeight(size, isBold)), 4, 1024);
-        if (cache.TryGetValue((isBold, height), out Font font)) return font;
+        ref Entry entry = ref CollectionsMarshal.GetValueRefOrNullRef(cache, (isBold, height));
+        if (!Unsafe.IsNullRef(ref entry))
+        {
+            entry.LastUsed = frame;
+            return entry.Font;
+        }
+        Font font;
         sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
             font = Raylib_cs.Raylib.LoadFontFromMemory(ext, bytes, data.Length, height, cps, codepoints.Length);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        cache[(isBold, height)] = font;
+        cache[(isBold, height)] = new Entry(font, frame);
         return font;
+    }
+
+    /// <summary>Ends a painted frame: frees the atlases no frame has drawn with for <see cref="IdleFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        foreach (KeyValuePair<(bool Bold, int Height), Entry> pair in cache)
+        {
+            if (frame - pair.Value.LastUsed <= IdleFrames) continue;
+            Raylib_cs.Raylib.UnloadFont(pair.Value.Font);
+            cache.Remove(pair.Key);
+        }
     }
 
     /// <summary>
@@ -78,7 +106,7 @@ public sealed class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (Font font in cache.Values) Raylib_cs.Raylib.UnloadFont(font);
+        foreach (Entry entry in cache.Values) Raylib_cs.Raylib.UnloadFont(entry.Font);
         cache.Clear();
     }
 
@@ -88,5 +116,11 @@ public sealed class RaylibFonts : IDisposable
         try { return File.ReadAllBytes(path); }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    private struct Entry(Font font, long lastUsed)
+    {
+        public Font Font = font;
+        public long LastUsed = lastUsed;
     }
 }
