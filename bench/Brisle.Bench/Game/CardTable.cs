@@ -70,29 +70,28 @@ public sealed class CardTable : IDisposable
     }
 
     /// <summary>
-    /// The most work for a hint search this table can hold: two empty columns, and eight long face-up runs,
-    /// each of one suit, from a King down to a different rank (2 to 9), over closed cards. Every part of every
-    /// run may move to either empty column, and the runs' ends take the parts of the others.
+    /// The most work for a hint search this table can hold, all in spades: seven columns of Queen to 2 over a
+    /// closed King, whose every card is tried in turn before the 2 at the end finds the King-to-3 column; a
+    /// 2 over four closed Aces that goes there too, and an Ace over three more. The one-suit search tries 77
+    /// cards against every column; the other search looks at each column's run once whatever the board.
     /// </summary>
     public void ArrangeWorstBoard()
     {
-        var record = new GameShadowBoard();
-        var used = new HashSet<int>();
-        int Number(int suit, int rank)
-        {
-            int n = suit * 13 + rank;
-            while (!used.Add(n)) n += 52;
-            return n;
-        }
-        for (int c = 0; c < 8; c++)
+        var copies = new int[14];
+        // The one-suit deck's eight copies of a rank are numbered 52 apart.
+        int Spade(int rank) => copies[rank]++ * 52 + rank;
+        GameShadowTableau Column(int[] closed, int highest, int lowest)
         {
             var t = new GameShadowTableau();
-            t.closeCards.Add(Number((c + 1) % 4, 1));
-            for (int rank = 13; rank >= 2 + c; rank--) t.openCards.Add(Number(c % 4, rank));
-            record.tableaus.Add(t);
+            foreach (int rank in closed) t.closeCards.Add(Spade(rank));
+            for (int rank = highest; rank >= lowest; rank--) t.openCards.Add(Spade(rank));
+            return t;
         }
-        record.tableaus.Add(new GameShadowTableau());
-        record.tableaus.Add(new GameShadowTableau());
+        var record = new GameShadowBoard();
+        for (int c = 0; c < 7; c++) record.tableaus.Add(Column([13], 12, 2));
+        record.tableaus.Add(Column([], 13, 3));
+        record.tableaus.Add(Column([1, 1, 1, 1], 2, 2));
+        record.tableaus.Add(Column([1, 1, 1], 1, 1));
         for (int f = 0; f < 8; f++) record.foundations.Add(new GameShadowFoundation());
         Board.ResetBoard();
         Board.RestoreShadowBoard(record);

@@ -20,12 +20,16 @@ public sealed class RaylibFonts : IDisposable
     private readonly byte[]? regular;
     private readonly byte[]? bold;
     private readonly int[] codepoints;
+    private readonly bool compact;
+    private const int CompactPadding = 4;
 
-    /// <param name="codepoints">the characters to rasterize, all the game draws unless given</param>
+    /// <param name="codepoints">the characters to rasterize, all the game draws unless given; a few given
+    /// ones get an atlas of their own size</param>
     public RaylibFonts(TextMeasurer measurer, int[]? codepoints = null)
     {
         Measurer = measurer;
         this.codepoints = codepoints ?? FontMetrics.Codepoints;
+        compact = codepoints != null;
         regular = Read(measurer.Regular.Source);
         bold = Read(measurer.Bold.Source) ?? regular;
     }
@@ -48,13 +52,41 @@ public sealed class RaylibFonts : IDisposable
             entry.LastUsed = frame;
             return entry.Font;
         }
-        Font font;
+        Font font = compact ? LoadCompact(data, height) : LoadFull(data, height);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        cache[(isBold, height)] = new Entry(font, frame);
+        return font;
+    }
+
+    private unsafe Font LoadFull(byte[] data, int height)
+    {
         sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
-            font = Raylib_cs.Raylib.LoadFontFromMemory(ext, bytes, data.Length, height, cps, codepoints.Length);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        cache[(isBold, height)] = new Entry(font, frame);
+            return Raylib_cs.Raylib.LoadFontFromMemory(ext, bytes, data.Length, height, cps, codepoints.Length);
+    }
+
+    // The library's own loader guesses the atlas from the glyph count and drops glyphs when a few large ones
+    // do not fit; this one packs them tightly (skyline) into an atlas guessed twice as tall.
+    private unsafe Font LoadCompact(byte[] data, int height)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, height, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return Raylib_cs.Raylib.GetFontDefault();
+        Rectangle* recs = null;
+        Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, height * 2, CompactPadding, 1);
+        var font = new Font
+        {
+            BaseSize = height,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = CompactPadding,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib_cs.Raylib.UnloadImage(atlas);
         return font;
     }
 
