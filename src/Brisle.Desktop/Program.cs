@@ -20,7 +20,7 @@ public static class Program
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine("usage: Brisle.Desktop [--data-dir DIR] [--size WxH] [--device phone|notch|tablet] [--frames N] [--screenshot PATH] [--input FILE]");
+            Console.Error.WriteLine("usage: Brisle.Desktop [--data-dir DIR] [--size WxH] [--device phone|notch|tablet] [--frames N] [--screenshot PATH] [--input FILE] [--service-url URL]");
             return 2;
         }
         try

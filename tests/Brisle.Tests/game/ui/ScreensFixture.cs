@@ -2,7 +2,6 @@ using Brisle.Board;
 using Brisle.Board.Engine;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
-using Brisle.Platform.Graphics;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Input;
 using Brisle.Platform.Tween;
