@@ -104,8 +104,11 @@ public sealed class QueuedWebClientTests : IDisposable
         Assert.True(overflown.IsRetryable);
         Assert.All(accepted, t => Assert.False(t.IsCompleted));
 
+        WebRequestBase late = net.Run(() => queued.CreateRequest(WebMethod.Get, fake.BaseUrl + "late", null)!);
         net.Run(queued.Dispose);
         Assert.All(accepted, t => Assert.Equal(Purge + "The QueuedWebClient is being disposed.", Ended.ValueOf(t).ErrorInfo!.Message));
+        // Made before the disposal and sent after it: it ends as the purge did, not in a queue nobody pumps.
+        Assert.Equal(Purge + "The QueuedWebClient is being disposed.", Ended.ValueOf(net.Run(late.Send)).ErrorInfo!.Message);
         Assert.Equal(new[] { true }, calls);
         Assert.Null(net.Run(() => queued.CreateRequest(WebMethod.Get, fake.BaseUrl, null)));
         Assert.Empty(fake.Requests);
@@ -146,6 +149,22 @@ public sealed class QueuedWebClientTests : IDisposable
 
         Assert.True(Ended.ValueOf(waiting).IsSuccessful);
         Assert.Equal(new[] { "started ok", "success ok" }, events);
+    }
+
+    [Fact]
+    public void RequestsDisposedWhileQueuedGiveTheirPlaceBack()
+    {
+        Build(new NetSettings(), online: false);
+        fake.On("GET", "/ok").Default(FakeAnswer.Text("ok"));
+        WebRequestBase[] dropped = net.Run(() => Enumerable.Range(0, 10).Select(_ => queued.CreateRequest(WebMethod.Get, fake.BaseUrl + "dropped", null)!).ToArray());
+        foreach (WebRequestBase r in dropped) net.Run(() => r.Send());
+        foreach (WebRequestBase r in dropped) r.Dispose();
+        Task<WebResult> kept = Send("ok");
+        net.Run(() => status.IsOnline = true);
+        StepUntil(() => kept.IsCompleted);
+
+        Assert.True(Ended.ValueOf(kept).IsSuccessful);
+        Assert.Equal(new[] { "/ok" }, fake.Requests.Select(r => r.Path));
     }
 
     public static TheoryData<string> Answers => new() { "plain", "delayed", "unavailable", "dropped" };
