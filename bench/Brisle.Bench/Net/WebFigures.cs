@@ -26,7 +26,10 @@ internal static class WebFigures
     {
         var bench = new WebPollingBenchmark();
         bench.Setup();
-        for (int i = 0; i < 300; i++) bench.FrameWithHundredRequestsInFlight();
+        // Long enough a warm-up for the optimizing compiler to have replaced the first code of the frame.
+        for (int i = 0; i < 2000; i++) bench.FrameWithHundredRequestsInFlight();
+        Thread.Sleep(500);
+        for (int i = 0; i < 2000; i++) bench.FrameWithHundredRequestsInFlight();
         const int frames = 5000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
