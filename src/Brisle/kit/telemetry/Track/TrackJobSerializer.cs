@@ -41,7 +41,7 @@ public class TrackJobSerializer : IJobSerializer<TrackCallBase?>
         {
             TrackCallBase? call = Read(data, additional);
             // Text that is not JSON members would fail the whole batch it travels in, for good, at every send.
-            if (call == null || !IsMemberText(call.SerializeData())) return null;
+            if (call == null || string.IsNullOrEmpty(call.TrackType) || !IsMemberText(call.SerializeData())) return null;
             return call;
         }
         catch (Exception)
@@ -75,7 +75,8 @@ public class TrackJobSerializer : IJobSerializer<TrackCallBase?>
         if (text.Length == 0) return true;
         try
         {
-            _ = new JsonFragment(text, false);
+            // Checked as the object it becomes in a request: at the top level a key without its value would pass.
+            _ = new JsonFragment("{" + text + "}", false);
             return true;
         }
         catch (ArgumentException)
