@@ -224,7 +224,7 @@ public sealed class FakeMakerServices : IDisposable
         FakeRequest request = await Record(context).ConfigureAwait(false);
         FakeRoute? route = Find(request.Method, request.Path);
         FakeAnswer answer;
-        if (route != null) answer = route.Take();
+        if (route != null) answer = route.Take(request);
         else if (request.Method == "POST" && request.Path == "/_batch") answer = FanOut(request);
         else
         {
@@ -235,10 +235,14 @@ public sealed class FakeMakerServices : IDisposable
         try
         {
             await FakeAnswerWriter.Write(context, answer, WaitHeld, linked.Token).ConfigureAwait(false);
+            // Flushed here so that "whole" means the last byte left for the client, not that it sat in a buffer.
+            if (FakeAnswerWriter.SendsWhole(answer)) await context.Response.Body.FlushAsync(linked.Token).ConfigureAwait(false);
+            route?.Answered(request, answer, FakeAnswerWriter.SendsWhole(answer));
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
         {
             context.Abort();
+            route?.Answered(request, answer, false);
         }
     }
 
@@ -283,7 +287,7 @@ public sealed class FakeMakerServices : IDisposable
                 bodies.Add(FakeBodies.Envelope(404, null, FakeBodies.ErrorObject(404, "no route")));
                 continue;
             }
-            bodies.Add(route.Take().BodyText);
+            bodies.Add(route.Take(part).BodyText);
         }
         return FakeAnswer.Json(FakeBatch.Answer(bodies));
     }

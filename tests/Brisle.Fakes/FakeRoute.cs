@@ -9,6 +9,8 @@ public sealed class FakeRoute
     private readonly object gate = new();
     private readonly Queue<FakeAnswer> scripted = new();
     private FakeAnswer fallback = FakeAnswer.Envelope(200, "{}");
+    private Func<FakeRequest, FakeAnswer>? responder;
+    private Action<FakeRequest, FakeAnswer, bool>? answered;
     private int hits;
 
     internal FakeRoute(string method, string path, bool prefix)
@@ -42,15 +44,40 @@ public sealed class FakeRoute
         return this;
     }
 
+    /// <summary>Answers every request not scripted before from the request itself.</summary>
+    public FakeRoute Respond(Func<FakeRequest, FakeAnswer> respond)
+    {
+        lock (gate) responder = respond;
+        return this;
+    }
+
+    /// <summary>Told of each answer once it is off the wire: true when the whole answer was sent.</summary>
+    public FakeRoute OnAnswered(Action<FakeRequest, FakeAnswer, bool> listener)
+    {
+        lock (gate) answered += listener;
+        return this;
+    }
+
     internal bool Matches(string method, string path) =>
         (Method == "*" || Method == method) && (IsPrefix ? path.StartsWith(Path, StringComparison.Ordinal) : path == Path);
 
-    internal FakeAnswer Take()
+    internal FakeAnswer Take(FakeRequest request)
     {
+        Func<FakeRequest, FakeAnswer>? respond;
         lock (gate)
         {
             hits++;
-            return scripted.Count > 0 ? scripted.Dequeue() : fallback;
+            if (scripted.Count > 0) return scripted.Dequeue();
+            respond = responder;
+            if (respond == null) return fallback;
         }
+        return respond(request);
+    }
+
+    internal void Answered(FakeRequest request, FakeAnswer answer, bool whole)
+    {
+        Action<FakeRequest, FakeAnswer, bool>? listener;
+        lock (gate) listener = answered;
+        listener?.Invoke(request, answer, whole);
     }
 }
