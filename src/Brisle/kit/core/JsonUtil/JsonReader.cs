@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Welkor.Core.JsonUtil;
 
@@ -414,7 +415,6 @@ public class JsonReader
             i++;
         }
         int value = 0;
-        int significant = 0;
         bool overflow = false;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
         {
@@ -424,7 +424,6 @@ public class JsonReader
                 overflow = true;
                 break;
             }
-            if (value != 0 || digit != 0) significant++;
             value = value * 10 + digit;
             i++;
         }
@@ -434,6 +433,8 @@ public class JsonReader
             return negative ? -value : value;
         }
         long mantissa = value;
+        int significant = 0;
+        for (int v = value; v != 0; v /= 10) significant++;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
         {
             AddDigit(ref mantissa, ref significant, s[i] - '0');
@@ -504,6 +505,7 @@ public class JsonReader
 
     /// <summary>Adds a digit to an exact mantissa; past <see cref="MaxExactDigits"/> significant digits
     /// <paramref name="significant"/> turns negative and the caller hands the text to the platform's parser.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddDigit(ref long mantissa, ref int significant, int digit)
     {
         if (significant < 0) return;
