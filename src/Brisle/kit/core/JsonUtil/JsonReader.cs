@@ -356,11 +356,13 @@ public class JsonReader
             i += quote;
             if (s[i] == '"') break;
             // A backslash takes the next character with it, so \" and \\ never close the string.
-            i = CheckEscape(i);
+            i = i + 1 < s.Length && IsSimpleEscape(s[i + 1]) ? i + 2 : CheckEscape(i);
         }
         mPosition = i + 1;
         return new JsonString(s, start, i - start);
     }
+
+    private static bool IsSimpleEscape(char e) => e is '"' or '\\' or '/' or 'b' or 'f' or 'n' or 'r' or 't';
 
     /// <summary>Checks the escape sequence whose backslash is at <paramref name="i"/>; the index after it.</summary>
     private int CheckEscape(int i)
@@ -414,6 +416,9 @@ public class JsonReader
             negative = true;
             i++;
         }
+        // Leading zeros add nothing; skipping them lets the digit count below be a subtraction.
+        while (i < s.Length && s[i] == '0') i++;
+        int firstSignificant = i;
         int value = 0;
         bool overflow = false;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
@@ -433,8 +438,7 @@ public class JsonReader
             return negative ? -value : value;
         }
         long mantissa = value;
-        int significant = 0;
-        for (int v = value; v != 0; v /= 10) significant++;
+        int significant = i - firstSignificant;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
         {
             AddDigit(ref mantissa, ref significant, s[i] - '0');
