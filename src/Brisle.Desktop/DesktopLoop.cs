@@ -8,6 +8,7 @@ using Brisle.Platform.Input;
 using Brisle.Platform.Input.Raylib;
 using Brisle.Platform.Storage;
 using Brisle.Platform.UI;
+using Brisle.Platform.Web;
 using Brisle.Platform.Text;
 
 namespace Brisle.Desktop;
@@ -41,6 +42,7 @@ public sealed class DesktopLoop
         InputScript? script = options.InputPath == null ? null : InputScript.Parse(File.ReadAllText(options.InputPath));
         DataFolder.Ensure(dataPath);
         var host = new HostContext(dataPath);
+        if (options.ServiceUrl != null) host.Set(new ServiceEndpoint(options.ServiceUrl));
         host.Log.EchoToConsole = true;
         Host.SetDefault(host);
         Localization.Of(host).CurrentLanguage = DeviceLanguage.Read();

@@ -120,16 +120,9 @@ internal static class SettingsCellTemplates
         UiRect seg = At(r, "Segments", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(330, 66));
         seg.Pivot = new Vector2(1, 0.5f);
         Image(seg, Felt, false);
-        UiButton SegButton(int i, out UiText text)
-        {
-            UiRect b = Rect(seg, "Segment" + i, new Vector2(i / 3f, 0), new Vector2((i + 1) / 3f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-6, -6));
-            UiButton button = Button(b, UiColor.White);
-            text = Label(b, "Text", "", 28, UiColor.White, bold: true);
-            return button;
-        }
-        cell.LeftButton = SegButton(0, out UiText l);
-        cell.MiddleButton = SegButton(1, out UiText m);
-        cell.RightButton = SegButton(2, out UiText rt);
+        cell.LeftButton = SegmentButton(seg, 0, 6, 28, out UiText l);
+        cell.MiddleButton = SegmentButton(seg, 1, 6, 28, out UiText m);
+        cell.RightButton = SegmentButton(seg, 2, 6, 28, out UiText rt);
         cell.LeftText = l;
         cell.MiddleText = m;
         cell.RightText = rt;

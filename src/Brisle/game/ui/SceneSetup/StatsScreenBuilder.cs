@@ -27,17 +27,10 @@ internal static class StatsScreenBuilder
 
         UiRect seg = Band(panel, "Segment", 110, 76, 40);
         Image(seg, Felt, false);
-        UiButton SegButton(int i, out UiText text)
-        {
-            UiRect r = Rect(seg, "Segment" + i, new Vector2(i / 3f, 0), new Vector2((i + 1) / 3f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8, -8));
-            UiButton b = Button(r, UiColor.White);
-            text = Label(r, "Text", "", 30, UiColor.White, bold: true);
-            return b;
-        }
         StatsPopup stats = popupRoot.Owner.AddComponent<StatsPopup>();
-        UiButton left = SegButton(0, out UiText leftText);
-        UiButton middle = SegButton(1, out UiText middleText);
-        UiButton right = SegButton(2, out UiText rightText);
+        UiButton left = SegmentButton(seg, 0, 8, 30, out UiText leftText);
+        UiButton middle = SegmentButton(seg, 1, 8, 30, out UiText middleText);
+        UiButton right = SegmentButton(seg, 2, 8, 30, out UiText rightText);
 
         var keys = new UiText?[8];
         var values = new UiText?[8];

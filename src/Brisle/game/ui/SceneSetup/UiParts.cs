@@ -86,6 +86,15 @@ internal static class UiParts
         return button;
     }
 
+    /// <summary>Button <paramref name="index"/> of a three-way segment across the strip, <paramref name="gap"/> units apart.</summary>
+    public static UiButton SegmentButton(UiRect strip, int index, float gap, float fontSize, out UiText text)
+    {
+        UiRect r = Rect(strip, "Segment" + index, new Vector2(index / 3f, 0), new Vector2((index + 1) / 3f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-gap, -gap));
+        UiButton button = Button(r, UiColor.White);
+        text = Label(r, "Text", "", fontSize, UiColor.White, bold: true);
+        return button;
+    }
+
     /// <summary>A thin outline drawn as four bars inside the rectangle.</summary>
     public static void Outline(UiRect r, UiColor color, float width)
     {
