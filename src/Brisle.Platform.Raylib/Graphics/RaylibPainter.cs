@@ -37,8 +37,10 @@ public sealed class RaylibPainter : IDisposable
         // Quads may be mirrored (a card turned past its edge); culling would drop them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (DrawCommand c in list.Sorted())
+        IReadOnlyList<DrawCommand> sorted = list.Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            DrawCommand c = sorted[i];
             if (c.HasClip != clipping || (c.HasClip && c.Clip != clip))
             {
                 if (clipping) Raylib_cs.Raylib.EndScissorMode();
@@ -60,6 +62,7 @@ public sealed class RaylibPainter : IDisposable
         if (clipping) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Fonts.EndFrame();
     }
 
     public static RColor ToRaylib(Color c) => new(
@@ -80,16 +83,16 @@ public sealed class RaylibPainter : IDisposable
             PaintFrame(bl, br, tr, tl, tint, screenHeight);
             return;
         }
-        bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture);
+        bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture, out Vector2 uvTop, out Vector2 uvBottom);
+        if (!textured) (uvTop, uvBottom) = (new Vector2(0, 1), new Vector2(1, 0));
         // Without a picture the quad is a plain tint: the default white texture, never whatever was bound last.
         Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(GlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        // Render textures hold their rows bottom-up: the picture's top is at v = 1.
-        Vertex(tl, 0, 1, screenHeight);
-        Vertex(bl, 0, 0, screenHeight);
-        Vertex(br, 1, 0, screenHeight);
-        Vertex(tr, 1, 1, screenHeight);
+        Vertex(tl, uvTop.X, uvTop.Y, screenHeight);
+        Vertex(bl, uvTop.X, uvBottom.Y, screenHeight);
+        Vertex(br, uvBottom.X, uvBottom.Y, screenHeight);
+        Vertex(tr, uvBottom.X, uvTop.Y, screenHeight);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

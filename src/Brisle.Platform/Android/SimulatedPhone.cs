@@ -118,6 +118,14 @@ public sealed class SimulatedPhone
     public bool AutoRotationSetting { get => autoRotation ?? profile.AutoRotation; set => autoRotation = value; }
     private bool? autoRotation;
 
+    /// <summary>The engine's network reachability reading: the profile's, until a test sets another.</summary>
+    public ReachabilityState Reachability
+    {
+        get { lock (gate) return reachability ?? (ReachabilityState)profile.Reachability; }
+        set { lock (gate) reachability = value; }
+    }
+    private ReachabilityState? reachability;
+
     // ---- Bridge calls ----
 
     /// <summary>Settings.System.getInt on the current activity's content resolver.</summary>

@@ -40,10 +40,12 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
     protected override void OnCreated()
     {
         _safeAreaCanvas = GetComponent<SafeAreaCanvas>();
+        OverlayPresenter presenter = OverlayPresenter.On(this);
+        presenter.FitOnOrientationChange(() => _container, SafeAreaEdges.Top);
+        presenter.FitOnOrientationChange(() => _toolbar, SafeAreaEdges.All);
         _backButtonHandler = GetComponent<BackButtonHandler>();
         _bus.Add(TessarineMessengerEvents.SettingsOpen, Open);
         _bus.Add(TessarineMessengerEvents.SettingsClose, Close);
-        _bus.Add<TessarineOrientation>(TessarineMessengerEvents.OrientationChanged, OnOrientationChanged);
     }
 
     protected override void OnStart()
@@ -103,12 +105,5 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
         if (start.Y > phone.ScreenHeight - top) return;
         if (start.X >= SwipeZone * phone.ScreenWidth) return;
         Close();
-    }
-
-    private void OnOrientationChanged(TessarineOrientation orientation)
-    {
-        _safeAreaCanvas?.UpdateLayout(orientation);
-        if (_container != null) SafeAreaRect.ApplyToRect(_container, SafeAreaEdges.Top);
-        if (_toolbar != null) SafeAreaRect.ApplyToRect(_toolbar, SafeAreaEdges.All);
     }
 }
