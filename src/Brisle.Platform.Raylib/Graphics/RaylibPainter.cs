@@ -62,6 +62,7 @@ public sealed class RaylibPainter : IDisposable
         if (clipping) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Fonts.EndFrame();
     }
 
     public static RColor ToRaylib(Color c) => new(

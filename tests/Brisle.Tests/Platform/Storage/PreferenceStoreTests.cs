@@ -186,6 +186,20 @@ public class PreferenceStoreFrameTests
     }
 
     [Fact]
+    public void AQuitThatCannotWaitForTheWriterSaysSoAndTheWriteStillLands()
+    {
+        using var folder = new TempDataFolder();
+        var store = new PreferenceStore(folder.File(PreferenceStore.FileName), folder.Log);
+        // Big enough that its write cannot be over before the wait gives up.
+        store.SetString("blob", new string('q', 8 * 1024 * 1024));
+
+        Assert.False(store.SaveAndWait(TimeSpan.Zero));
+        Assert.Contains("still being written", Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Warning)));
+        Assert.True(store.WaitForWrites(Patience));
+        Assert.Equal(8 * 1024 * 1024, new PreferenceStore(store.Path, folder.Log).GetString("blob").Length);
+    }
+
+    [Fact]
     public void AWriteRefusedInTheBackgroundIsAnErrorTheQuitSeesAndTheValuesWaitForTheNextSave()
     {
         using var folder = new TempDataFolder();

@@ -76,7 +76,7 @@ public class InitializerTests
     }
 
     [Fact]
-    public void AShortRunLeavesEveryLineAndTheStoresStartUpErrorOnDiskAtQuit()
+    public async Task AShortRunLeavesEveryLineAndTheStoresStartUpErrorOnDiskAtQuit()
     {
         Logger.Reset();
         string dir = Path.Combine(Path.GetTempPath(), "brisle-shell-" + Guid.NewGuid().ToString("N"));
@@ -86,8 +86,10 @@ public class InitializerTests
         try
         {
             using var f = new ShellFixture(dataDir: dir);
-            f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
+            Initializer initializer = f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
             f.Scene.StepFrames(30);
+            // Its answer sets a static the next test reads: it must land before the reset below.
+            await initializer.CrashReporterCheck!.WaitAsync(TimeSpan.FromSeconds(10));
             Logger.Info("the last line before the quit");
             f.Scene.Quit();
 
