@@ -91,7 +91,7 @@ internal static class PopupScreenBuilder
 
     private static MandatoryTosPpPopup BuildMandatory(UiRect parent)
     {
-        UiRect root = Popup(parent, "MandatoryTosPpPopup", new Vector2(640, 600), out CanvasGroup group, out UiRect panel);
+        UiRect root = Popup(parent, "MandatoryTosPpPopup", new Vector2(640, 640), out CanvasGroup group, out UiRect panel);
         UiText title = Text(Band(panel, "Title", 36, 70, 40), "", 44, Ink, bold: true);
         UiText description = Text(Band(panel, "Description", 120, 200, 40), "", 30, Ink);
         description.Wrap = true;
