@@ -62,6 +62,29 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one line turned half round, filling the box (x, top, width, height) in window pixels (y down)
+    /// that the upright line would fill: the first glyph ends up at the box's bottom-right.
+    /// </summary>
+    public void DrawLineTurned(string text, float x, float top, float width, float height, float size, bool isBold, Raylib_cs.Color color)
+    {
+        Font font = Get(size, isBold);
+        var corner = new System.Numerics.Vector2(x + width, top + height);
+        if (!HasFontFiles)
+        {
+            Raylib_cs.Raylib.DrawTextPro(font, text, corner, System.Numerics.Vector2.Zero, 180f, size, size / 10f, color);
+            return;
+        }
+        FontMetrics metrics = Measurer.Font(isBold);
+        float pen = 0;
+        foreach (System.Text.Rune rune in text.EnumerateRunes())
+        {
+            if (rune.Value != ' ')
+                Raylib_cs.Raylib.DrawTextPro(font, rune.ToString(), corner - new System.Numerics.Vector2(pen, 0), System.Numerics.Vector2.Zero, 180f, font.BaseSize, 0f, color);
+            pen += metrics.AdvancePerEm(rune.Value) * size;
+        }
+    }
+
     /// <summary>Draws one glyph with the centre of its inked box at (cx, cy) in window pixels (y down).</summary>
     public void DrawGlyphCentered(int codepoint, float size, bool isBold, float cx, float cy, Raylib_cs.Color color)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisle.Platform.Graphics.Drawing;
+using Brisle.Platform.Graphics.Drawing.Cards;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -15,6 +16,10 @@ public sealed class RaylibPainter : IDisposable
     private const int GlQuads = 0x0007;
     /// <summary>Pictures of this name, in any atlas, are drawn as a rounded outline rather than a filled quad.</summary>
     public const string FramePicture = "frame";
+    /// <summary>Pictures of this name, in any atlas, are an empty card place: a faint fill inside a clearer rounded edge.</summary>
+    public const string SlotPicture = "slot";
+    /// <summary>How much more opaque the empty place's edge is than its fill (the quad's tint).</summary>
+    public const float SlotEdgeOpacity = 3f;
 
     public RaylibPainter(TextMeasurer measurer)
     {
@@ -80,6 +85,11 @@ public sealed class RaylibPainter : IDisposable
             PaintFrame(bl, br, tr, tl, tint, screenHeight);
             return;
         }
+        if (c.Sprite?.Name == SlotPicture)
+        {
+            PaintSlot(bl, br, tr, tl, c.Color, screenHeight);
+            return;
+        }
         bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture);
         // Without a picture the quad is a plain tint: the default white texture, never whatever was bound last.
         Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
@@ -100,11 +110,8 @@ public sealed class RaylibPainter : IDisposable
     /// </summary>
     private static void PaintFrame(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, RColor tint, int screenHeight)
     {
-        float left = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X));
-        float right = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
-        float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y));
-        float top = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
-        float w = right - left, h = top - bottom, shorter = MathF.Min(w, h);
+        (float left, float bottom, float w, float h) = Box(bl, br, tr, tl);
+        float top = bottom + h, shorter = MathF.Min(w, h);
         if (shorter <= 0) return;
         float thickness = MathF.Max(2f, MathF.Round(shorter * 0.06f));
         // The ring is drawn outward from the rectangle, so inset it to keep the ring inside the quad.
@@ -115,6 +122,33 @@ public sealed class RaylibPainter : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, thickness, tint);
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>An empty card place takes the card's own outline, margins and corners included, so it lines up with the cards.</summary>
+    private static void PaintSlot(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint, int screenHeight)
+    {
+        (float left, float bottom, float w, float h) = Box(bl, br, tr, tl);
+        (float x, _, float pw, _) = CardArt.PaperBox(w, h);
+        if (pw <= 0 || h <= 0) return;
+        var rect = new Rectangle(left + x, screenHeight - bottom - h, pw, h);
+        float radius = CardArt.PaperRadius(w);
+        float thickness = MathF.Max(1f, MathF.Round(w * 0.03f));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2 * radius / MathF.Min(pw, h)), 10, ToRaylib(tint));
+        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - 2 * thickness, rect.Height - 2 * thickness);
+        float innerRadius = MathF.Max(0f, radius - thickness);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, MathF.Min(1f, 2 * innerRadius / MathF.Min(inner.Width, inner.Height)), 10, thickness,
+            ToRaylib(tint.WithAlpha(MathF.Min(1f, tint.A * SlotEdgeOpacity))));
+        Rlgl.SetTexture(0);
+    }
+
+    private static (float Left, float Bottom, float Width, float Height) Box(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
+    {
+        float left = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X));
+        float right = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
+        float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y));
+        float top = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
+        return (left, bottom, right - left, top - bottom);
     }
 
     private static void Vertex(Vector2 p, float u, float v, int screenHeight)
