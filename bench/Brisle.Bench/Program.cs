@@ -5,6 +5,7 @@ using Brisle.Bench;
 // Quick allocation checks of a steady frame: dotnet run -c Release --project bench/Brisle.Bench -- --frame-allocations
 // (the board), --canvas-allocations (the 40-row canvas of CanvasFrameBenchmark) or --game-allocations
 // (the whole game with its screens, camera framing, back key and touch kit, settled)
+// The file logger's lines per second and Log call percentiles: ... -- --logger-figures
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
     using var board = new BoardScene();
@@ -24,6 +25,12 @@ if (args.Length == 1 && args[0] == "--game-allocations")
 {
     using var game = new Brisle.Bench.Game.GameScene();
     Measure("game frame", game.Frame);
+    return;
+}
+
+if (args.Length == 1 && args[0] == Brisle.Bench.Game.LoggerFigures.Flag)
+{
+    Brisle.Bench.Game.LoggerFigures.Run();
     return;
 }
 

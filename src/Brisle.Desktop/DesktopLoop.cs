@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brisle.Platform.Android;
 using Brisle.Platform.Audio;
 using Brisle.Platform.Audio.Raylib;
@@ -6,10 +5,10 @@ using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
 using Brisle.Platform.Input;
+using Brisle.Platform.Input.Raylib;
 using Brisle.Platform.Storage;
 using Brisle.Platform.UI;
 using Brisle.Platform.Text;
-using Raylib_cs;
 
 namespace Brisle.Desktop;
 
@@ -23,6 +22,7 @@ namespace Brisle.Desktop;
 public sealed class DesktopLoop
 {
     private const int PausedPollMilliseconds = 50;
+    private const int FrameRate = 60;
 
     private readonly DesktopOptions options;
     private readonly string dataPath;
@@ -47,41 +47,35 @@ public sealed class DesktopLoop
         int width = options.SizeGiven ? options.Width : phone.Profile.WindowWidth;
         int height0 = options.SizeGiven ? options.Height : phone.Profile.WindowHeight;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height0, "Brisle");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(135, 240);
-        if (!options.SizeGiven) FitToMonitor();
+        using RaylibWindow window = RaylibWindow.Open(width, height0, "Brisle", FrameRate, fitToMonitor: !options.SizeGiven);
         using var audio = RaylibAudioOutput.Open(host.Log);
         host.Set<IAudioOutput>(audio);
 
+        TextMeasurer fonts = RaylibFontMetrics.Machine;
         var scene = new Scene(host);
-        scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        scene.Time.TargetFrameRate = 60;
-        HeadlessRenderer renderer = HeadlessRenderer.Of(scene);
+        scene.Screen.SetSize(window.Width, window.Height);
+        scene.Time.TargetFrameRate = FrameRate;
+        HeadlessRenderer renderer = CanvasBridge.Install(scene, fonts);
         InputSystem input = InputSystem.Of(scene);
         AppFacts facts = AppFacts.Of(host);
-        CanvasBridge.Install(scene, TextMeasurer.Shared);
         phone.Attach(scene);
         SceneBuilder.Build(scene);
-        using var painter = new RaylibPainter(TextMeasurer.Shared);
+        using var painter = new RaylibPainter(fonts);
 
-        var pointer = new PointerFeed();
+        var pointer = new RaylibPointerFeed();
         var events = new WindowEvents(scene);
         bool shot = false;
         int frame = 0;
-        int appliedFrameRate = 60;
+        int appliedFrameRate = FrameRate;
         bool settleClock = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsWindowResized()) scene.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-            if (!events.Observe(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            if (window.CloseRequested) break;
+            if (window.WasResized) scene.Screen.SetSize(window.Width, window.Height);
+            if (!events.Observe(window.IsMinimized, window.IsFocused))
             {
                 // Paused: no frame runs; only the window's events are read, until it is restored or closed.
-                Raylib.PollInputEvents();
+                window.PollEvents();
                 Thread.Sleep(PausedPollMilliseconds);
                 if (facts.QuitRequested) break;
                 continue;
@@ -89,8 +83,8 @@ public sealed class DesktopLoop
 
             int height = scene.Screen.Height;
             pointer.Feed(input, height);
-            CanvasKeyboardFeed.Feed(CanvasSystem.For(scene), height);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.InjectKey(Key.Escape);
+            RaylibKeyboardFeed.Feed(CanvasSystem.For(scene), height);
+            if (window.BackPressed) input.InjectKey(Key.Escape);
             script?.Feed(scene.Time.FrameCount + 1, input, height);
 
             if (settleClock) scene.Step(1f / appliedFrameRate);
@@ -99,26 +93,26 @@ public sealed class DesktopLoop
             if (scene.Time.TargetFrameRate != appliedFrameRate)
             {
                 appliedFrameRate = scene.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(appliedFrameRate);
+                window.SetTargetFrameRate(appliedFrameRate);
             }
             bool last = options.Frames > 0 && frame >= options.Frames;
             int generations = painter.Cards.Generations;
             painter.Prepare(renderer.DrawList);
-            Raylib.BeginDrawing();
+            window.BeginFrame();
             painter.Paint(renderer.DrawList, scene.Screen.Width, height);
-            if (last && options.ScreenshotPath != null) shot = Capture(options.ScreenshotPath);
+            if (last && options.ScreenshotPath != null) shot = window.Capture(options.ScreenshotPath);
             // Drawing the card pictures (the first frame, a new window size) takes a while; that wait is not
             // play time, so the next frame is stepped as one ordinary frame instead of a stalled one.
             settleClock = frame == 1 || painter.Cards.Generations != generations;
-            Raylib.EndDrawing();
+            window.EndFrame();
             if (last || facts.QuitRequested || scene.QuitRequested) break;
         }
         if (options.ScreenshotPath != null && !shot)
         {
-            Raylib.BeginDrawing();
+            window.BeginFrame();
             painter.Paint(renderer.DrawList, scene.Screen.Width, scene.Screen.Height);
-            Capture(options.ScreenshotPath);
-            Raylib.EndDrawing();
+            window.Capture(options.ScreenshotPath);
+            window.EndFrame();
         }
 
         int status = 0;
@@ -130,48 +124,8 @@ public sealed class DesktopLoop
         }
         painter.Dispose();
         audio.Dispose();
-        Raylib.CloseWindow();
+        window.Dispose();
         Console.Out.WriteLine($"Brisle ran {frame} frames.");
         return status;
-    }
-
-    // A portrait window taller than the screen would be cut off: shrink it, keeping its shape.
-    private static void FitToMonitor()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (mw <= 0 || mh <= 0) return;
-        float scale = MathF.Min(1f, MathF.Min((mw - 32f) / w, (mh - 64f) / h));
-        if (scale >= 1f) return;
-        Raylib.SetWindowSize(Math.Max(135, (int)(w * scale)), Math.Max(240, (int)(h * scale)));
-    }
-
-    private static bool Capture(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {full}.");
-        return ok;
-    }
-
-    /// <summary>The left mouse button as touch 0, in the engine's bottom-up pixels.</summary>
-    private sealed class PointerFeed
-    {
-        private Vector2 last = new(float.NaN);
-
-        public void Feed(InputSystem input, int screenHeight)
-        {
-            Vector2 m = Raylib.GetMousePosition();
-            var p = new Vector2(m.X, screenHeight - m.Y);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.InjectPointer(PointerAction.Press, p.X, p.Y);
-            else if (p != last) input.InjectPointer(PointerAction.Move, p.X, p.Y);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.InjectPointer(PointerAction.Release, p.X, p.Y);
-            last = p;
-        }
     }
 }

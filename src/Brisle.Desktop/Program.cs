@@ -8,6 +8,8 @@ public static class Program
     {
         int loop = Array.IndexOf(args, StoreWriteLoop.Flag);
         if (loop >= 0 && loop + 1 < args.Length) return StoreWriteLoop.Run(args[loop + 1]);
+        int jobLoop = Array.IndexOf(args, JobWriteLoop.Flag);
+        if (jobLoop >= 0 && jobLoop + 1 < args.Length) return JobWriteLoop.Run(args[jobLoop + 1]);
         DesktopOptions options;
         string dataPath;
         try

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisle.Platform.Engine;
 
 namespace Brisle.Desktop;
@@ -41,13 +42,40 @@ public sealed class WindowEvents
         return !minimised || posted;
     }
 
+    /// <summary>The longest the quit waits, in all, for the job queues to reach the disk.</summary>
+    public static readonly TimeSpan QueueDrainBound = TimeSpan.FromSeconds(2);
+
     /// <summary>
-    /// The orderly end of the application: the scene's quit calls (which may still write preferences),
-    /// then the preference store is saved. Throws when the disk refuses the save.
+    /// The orderly end of the application: the scene's quit calls (which may still write preferences and
+    /// store jobs), then the preference store is saved, and last every line logged so far reaches the log
+    /// file (what the save and the wait below reported included). Throws when the disk refuses the save.
     /// </summary>
-    public static void Quit(Scene scene)
+    public static void Quit(Scene scene) => Quit(scene, QueueDrainBound);
+
+    /// <summary>
+    /// As <see cref="Quit(Scene)"/>; after the save, and also when it fails, the host's waits (the job queues'
+    /// writes) run within <paramref name="drainBound"/> in all. Past it the quit gives up with a warning: a
+    /// stuck disk must not keep the window from closing.
+    /// </summary>
+    public static void Quit(Scene scene, TimeSpan drainBound)
     {
         scene.Quit();
-        scene.Host.Preferences.Save();
+        try
+        {
+            scene.Host.Preferences.Save();
+        }
+        finally
+        {
+            try
+            {
+                if (!ShutdownWaits.Of(scene.Host).WaitAll(drainBound))
+                    scene.Host.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                        $"Quit: the job queues did not reach the disk within {drainBound.TotalSeconds:0.###} s; giving up on them."));
+            }
+            finally
+            {
+                Brisle.Utilities.Logging.Logger.WriteAllPending();
+            }
+        }
     }
 }

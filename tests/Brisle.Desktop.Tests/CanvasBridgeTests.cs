@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
+using Brisle.Platform.Graphics.Raylib;
 using Brisle.Platform.UI;
 
 namespace Brisle.Desktop.Tests;
@@ -13,7 +14,7 @@ public class CanvasBridgeTests
         string dir = Path.Combine(Path.GetTempPath(), "brisle-bridge-" + Guid.NewGuid().ToString("N"));
         var scene = new Scene(new HostContext(dir, new ManualClock()));
         scene.Screen.SetSize(540, 960);
-        TextMeasurer fonts = TextMeasurer.Shared;
+        TextMeasurer fonts = RaylibFontMetrics.Machine;
         CanvasBridge.Install(scene, fonts);
         SceneObject canvasObject = scene.CreateObject("canvas");
         var canvas = canvasObject.AddComponent<Canvas>();

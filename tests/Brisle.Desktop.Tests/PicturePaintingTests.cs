@@ -18,7 +18,7 @@ public class PicturePaintingTests
     public void FramesAndEmptyPlacesAreOutlinesAndFacesReadTheSameEitherWayUp()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
-        var list = new DrawList();
+        var list = new DrawList(RaylibFontMetrics.Machine);
         SpriteAtlas cards = CardPictures.CreateAtlas();
         for (int i = 0; i < Faces.Length; i++)
             list.AddQuad(cards.GetSprite(CardPictures.Name(Faces[i]))!, new ScreenRect(10 + i * (CardW + 20), CardBottom, CardW, CardH), Color.White);

@@ -75,8 +75,7 @@ public class ScreensScreenshotTests
             var scene = new Scene(host);
             phone.Attach(scene);
             scene.Screen.SetSize(profile.WindowWidth, profile.WindowHeight);
-            HeadlessRenderer renderer = HeadlessRenderer.Of(scene);
-            CanvasBridge.Install(scene, TextMeasurer.Shared);
+            HeadlessRenderer renderer = CanvasBridge.Install(scene, RaylibFontMetrics.Machine);
             SettingsManager.Instance.UpdateSetting(Setting.OneSuit, false);
             SettingsManager.Instance.UpdateSetting(Setting.TwoSuits, true);
             ScreensSceneFactory.Screens screens = SceneBuilder.Build(scene);

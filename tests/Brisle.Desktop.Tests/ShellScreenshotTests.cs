@@ -59,8 +59,7 @@ public class ShellScreenshotTests
         try
         {
             var scene = new Scene(host);
-            HeadlessRenderer renderer = HeadlessRenderer.Of(scene);
-            CanvasBridge.Install(scene, TextMeasurer.Shared);
+            HeadlessRenderer renderer = CanvasBridge.Install(scene, RaylibFontMetrics.Machine);
             build(scene, phone);
             scene.StepFrames(20);
             return WindowCapture.Write(renderer.DrawList, scene.Screen.Width, scene.Screen.Height, Path.Combine(ShotFolder, name + ".png"));

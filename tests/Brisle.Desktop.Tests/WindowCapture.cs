@@ -9,7 +9,7 @@ internal static class WindowCapture
 {
     public static string Write(DrawList drawList, int width, int height, string path)
     {
-        using var painter = new RaylibPainter(TextMeasurer.Shared);
+        using var painter = new RaylibPainter(drawList.Measurer);
         painter.Prepare(drawList);
         // The first frame settles the pictures and fonts; the second is the one written.
         for (int i = 0; i < 2; i++)

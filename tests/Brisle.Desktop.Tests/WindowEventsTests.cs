@@ -1,5 +1,7 @@
 using Brisle.Platform.Engine;
 using Brisle.Platform.Storage;
+using Welkor.Core.Tasks;
+using Welkor.Wdk.Services.Common;
 
 namespace Brisle.Desktop.Tests;
 
@@ -91,5 +93,75 @@ public sealed class WindowEventsTests : IDisposable
         Assert.True(scene.QuitRequested);
         var reloaded = new PreferenceStore(Path.Combine(dir, PreferenceStore.FileName), new AppLog());
         Assert.Equal(1, reloaded.GetInt("written at quit"));
+    }
+
+    /// <summary>Stores its jobs when the app quits, as the tracking service's shutdown does.</summary>
+    private sealed class QuitJobs : Component
+    {
+        public IBatchedJobStorage<string>? Storage;
+        public int Count;
+
+        protected override void OnApplicationQuit()
+        {
+            for (int i = 0; i < Count; i++) Storage!.Store("job " + i);
+        }
+    }
+
+    private sealed class Lines(ManualResetEventSlim? gate = null) : IJobSerializer<string>
+    {
+        public string Serialize(string job)
+        {
+            gate?.Wait();
+            return job + ",x";
+        }
+
+        public string Deserialize(string data, string additional) => data;
+    }
+
+    private FileJobStorage<string> QueueStoringAtQuit(int count, ManualResetEventSlim? gate = null)
+    {
+        var storage = new FileJobStorage<string>(new ImmediateThreadDispatcher(), "queue", dir, "Jobs",
+            new BatcherSettings(10000, 16, 100, 5f, 3), new Lines(gate));
+        storage.Init();
+        QuitJobs quitter = scene.CreateObject("quitter").AddComponent<QuitJobs>();
+        quitter.Storage = storage;
+        quitter.Count = count;
+        return storage;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void JobsStoredByQuitCallsAreOnDiskWhenQuitReturnsEvenWhenTheSaveFails(bool saveFails)
+    {
+        using IDisposable current = Host.Use(scene.Host);
+        FileJobStorage<string> storage = QueueStoringAtQuit(5000);
+        Tick(false, true);
+        if (saveFails) Directory.CreateDirectory(Path.Combine(dir, PreferenceStore.FileName));
+
+        if (saveFails) Assert.ThrowsAny<IOException>(() => WindowEvents.Quit(scene));
+        else WindowEvents.Quit(scene);
+
+        Assert.Equal(Enumerable.Range(0, 5000).Select(i => "job " + i + ",x"), File.ReadAllLines(Path.Combine(dir, "queue", "Jobs0.txt")));
+        storage.Dispose();
+    }
+
+    [Fact]
+    public void AQueueThatCannotDrainEndsTheQuitAtTheBoundWithAWarning()
+    {
+        using IDisposable current = Host.Use(scene.Host);
+        var warnings = new List<string>();
+        scene.Host.Log.MessageLogged += (message, _, type) => { if (type == LogType.Warning) warnings.Add(message); };
+        using var stuck = new ManualResetEventSlim();
+        FileJobStorage<string> storage = QueueStoringAtQuit(3, stuck);
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        WindowEvents.Quit(scene, TimeSpan.FromMilliseconds(100));
+        watch.Stop();
+
+        Assert.InRange(watch.Elapsed, TimeSpan.FromMilliseconds(90), TimeSpan.FromSeconds(10));
+        Assert.Equal(new[] { "Quit: the job queues did not reach the disk within 0.1 s; giving up on them." }, warnings);
+        stuck.Set();
+        storage.Dispose();
     }
 }

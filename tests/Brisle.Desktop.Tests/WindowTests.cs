@@ -42,6 +42,23 @@ public class WindowTests
     }
 
     [Fact]
+    public async Task AShortRunLeavesItsLinesAndTheStoresStartUpErrorInTheLogAndOnTheConsole()
+    {
+        using var run = new DesktopRun();
+        await System.IO.File.WriteAllTextAsync(run.File("preferences.json"), "{\"Settings\":{\"text\":\"00100001\"},\"broken\":null}");
+
+        var (code, _, errors) = await run.Run("--frames", "30");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        const string dropped = "The preference store dropped an entry it could not read: 'broken'";
+        Assert.Contains("[Error] " + dropped, errors);
+        string log = string.Concat(Directory.GetFiles(run.DataDir, "Brisle-*.log").Order().Select(System.IO.File.ReadAllText));
+        Assert.Contains(" | E | " + dropped, log);
+        Assert.Contains(" | I | Read Settings: 00100001", log);
+        Assert.Contains(" | I | Orientation: Portrait", log);
+    }
+
+    [Fact]
     public async Task EscapeIsTheBackKeyOnlyTheGameQuitsWithIt()
     {
         using var run = new DesktopRun();

@@ -5,9 +5,9 @@ using Brisle.Utilities.Logging;
 namespace Brisle.Bench.Game;
 
 /// <summary>
-/// Lines through <c>Logging.Logger.Info</c> with the game's settings (1 s autosave, the caller flushes at
-/// 10 pending lines): the mean is the main thread's cost per line, every tenth line's file writes included.
-/// Goal: a few microseconds per line, i.e. several hundred thousand lines per second.
+/// Lines through <c>Logging.Logger.Info</c> with the game's settings (1 s autosave, a pool thread writes
+/// at 10 pending lines): the mean is the main thread's cost per line. The percentiles and the lines per
+/// second to the file come from <c>--logger-figures</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class LoggerInfoBench
@@ -35,7 +35,7 @@ public class LoggerInfoBench
     [Benchmark]
     public void Info() => Logger.Info("Board: card moved to column 104");
 
-    /// <summary>One full buffer's worth: nine appends and the tenth line, whose caller writes all ten.</summary>
+    /// <summary>One full buffer's worth: nine appends and the tenth line, which wakes the writer.</summary>
     [Benchmark(OperationsPerInvoke = 10)]
     public void TenLines()
     {

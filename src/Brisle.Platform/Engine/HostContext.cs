@@ -22,6 +22,12 @@ public sealed class HostContext
 
     public AppLog Log { get; }
     public IClock Clock { get; }
+
+    /// <summary>
+    /// The device's timers and wall time: a registered provider if any, else the clock itself when it is one
+    /// (the tests' manual clock), else the system's. Frames, timers and "now" then move together.
+    /// </summary>
+    public TimeProvider TimeProvider => TryGet<TimeProvider>() ?? Clock as TimeProvider ?? TimeProvider.System;
     /// <summary>The persistent data path.</summary>
     public string DataPath { get; }
     public PreferenceStore Preferences { get; }

@@ -87,7 +87,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes the store to disk atomically. Throws when the disk refuses the write. Called on the thread
+    /// Writes the store to disk atomically (nothing while <see cref="IsSavingOff"/>). Throws when the disk refuses the write. Called on the thread
     /// that is running a frame, the write is made once, at the end of that frame, however often it was
     /// asked for: a move flushes several records, and each write waits on the disk.
     /// </summary>
@@ -141,6 +141,7 @@ public sealed class PreferenceStore
 
     private void Write()
     {
+        if (IsSavingOff) return;
         byte[] bytes;
         long version;
         lock (gate)
@@ -183,26 +184,37 @@ public sealed class PreferenceStore
         return stream.ToArray();
     }
 
+    /// <summary>
+    /// Whether the file exists but could not be opened at start: it is left as it is and nothing is
+    /// written over it in this run, since it may hold everything the player has.
+    /// </summary>
+    public bool IsSavingOff { get; private set; }
+
     private void Load()
     {
-        if (!File.Exists(Path)) return;
+        AtomicFile.RemoveStaleTemporaries(Path);
+        byte[] bytes;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(Path));
-            foreach (JsonProperty entry in doc.RootElement.EnumerateObject())
-            {
-                JsonProperty kind = entry.Value.EnumerateObject().Single();
-                values[entry.Name] = kind.Name switch
-                {
-                    "int" => kind.Value.GetInt32(),
-                    "float" => float.Parse(kind.Value.GetString() ?? throw new FormatException($"'{entry.Name}' has no float"),
-                        NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "text" => kind.Value.GetString() ?? throw new FormatException($"'{entry.Name}' has no text"),
-                    _ => throw new FormatException($"unknown kind '{kind.Name}'"),
-                };
-            }
+            bytes = File.ReadAllBytes(Path);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or OverflowException or KeyNotFoundException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            IsSavingOff = true;
+            log.Raise($"The preference store {Path} could not be opened ({ex.Message}); it is left in place and the game runs without saving until it can open it.",
+                ex.StackTrace ?? string.Empty, LogType.Error);
+            return;
+        }
+        try
+        {
+            foreach (string problem in PreferenceFile.Read(bytes, values))
+                log.Raise("The preference store dropped an entry it could not read: " + problem, string.Empty, LogType.Error);
+        }
+        catch (JsonException ex)
         {
             values.Clear();
             string aside = Path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);

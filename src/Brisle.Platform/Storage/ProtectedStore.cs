@@ -129,6 +129,8 @@ public sealed class ProtectedStore
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemporaries(StorePath);
+        AtomicFile.RemoveStaleTemporaries(KeyPath);
         key = ReadKey();
         if (!File.Exists(StorePath)) return;
         try

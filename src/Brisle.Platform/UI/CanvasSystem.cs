@@ -61,8 +61,8 @@ public sealed class CanvasSystem : IFrameSystem, IPointerClaimer, IDrawSource
     void IPointerClaimer.OnClaimedMove(PointerEventData data) => PointerMove(data.Position);
     void IPointerClaimer.OnClaimedRelease(PointerEventData data) => PointerUp(data.Position);
 
-    /// <summary>The drawing layer's fonts by default, so that layout matches the pixels.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = FontTextMeasurer.Shared;
+    /// <summary>The fonts the scene is drawn with, set by whoever builds it; the drawing layer's approximation until then.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FontTextMeasurer.Approximate;
 
     /// <summary>The text that paste inserts and copy replaces.</summary>
     public string Clipboard { get; set; } = string.Empty;

@@ -15,7 +15,7 @@ public sealed class DrawList
     private readonly List<ScreenRect> clips = new();
     private bool sortedValid;
 
-    public DrawList(TextMeasurer? measurer = null) => Measurer = measurer ?? TextMeasurer.Shared;
+    public DrawList(TextMeasurer? measurer = null) => Measurer = measurer ?? TextMeasurer.Approximate;
 
     /// <summary>Measures text runs as they are added (their width is part of the command).</summary>
     public TextMeasurer Measurer { get; }

@@ -2,10 +2,11 @@ using Brisle.Platform.Graphics.Drawing;
 
 namespace Brisle.Platform.UI.Text;
 
-/// <summary>The drawing layer's font metrics (DejaVu Sans where installed), so layout matches what is drawn.</summary>
+/// <summary>The drawing layer's font metrics, so layout matches what is drawn.</summary>
 public sealed class FontTextMeasurer(TextMeasurer fonts) : ITextMeasurer
 {
-    public static FontTextMeasurer Shared { get; } = new(TextMeasurer.Shared);
+    /// <summary>The drawing layer's approximation, for scenes without a window.</summary>
+    public static FontTextMeasurer Approximate { get; } = new(TextMeasurer.Approximate);
 
     public TextMeasurer Fonts { get; } = fonts;
 

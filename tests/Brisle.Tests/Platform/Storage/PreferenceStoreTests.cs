@@ -41,32 +41,13 @@ public class PreferenceStoreTests
         Assert.Equal(1, new PreferenceStore(path, folder.Log).GetInt("n"));
     }
 
-    [Fact]
-    public void AnUnreadableFileIsMovedAsideAndReportedAsAnError()
-    {
-        using var folder = new TempDataFolder();
-        string path = folder.File(PreferenceStore.FileName);
-        File.WriteAllText(path, "{ not json");
-        var store = new PreferenceStore(path, folder.Log);
-        Assert.Empty(store.Keys);
-        Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Error));
-        Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
-    }
-
     [Theory]
     [InlineData("")]
+    [InlineData("{ not json")]
     [InlineData("[]")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":5}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"int\":1,\"text\":\"b\"}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"int\":\"x\"}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"int\":99999999999}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"float\":null}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"float\":\"abc\"}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"text\":null}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"text\":1}}")]
-    [InlineData("{\"ok\":{\"int\":1},\"a\":{\"bool\":true}}")]
-    public void ACorruptValueNeverBreaksStartUpTheFileIsMovedAsideAndTheStoreStartsEmpty(string content)
+    [InlineData("{\"ok\":{\"int\":1}")]
+    [InlineData("{\"ok\":{\"int\":1}} {}")]
+    public void AFileThatIsNotAJsonObjectIsMovedAsideAndTheStoreStartsEmpty(string content)
     {
         using var folder = new TempDataFolder();
         string path = folder.File(PreferenceStore.FileName);
@@ -76,10 +57,93 @@ public class PreferenceStoreTests
 
         Assert.Empty(store.Keys);
         Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Error));
-        Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
+        string aside = Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
         store.SetInt("n", 2);
         store.Save();
         Assert.Equal(2, new PreferenceStore(path, folder.Log).GetInt("n"));
+    }
+
+    [Theory]
+    [InlineData("5", "is Number")]
+    [InlineData("null", "is Null")]
+    [InlineData("{}", "has no value")]
+    [InlineData("{\"int\":1,\"text\":\"b\"}", "more than one value")]
+    [InlineData("{\"int\":\"x\"}", "int that is String")]
+    [InlineData("{\"int\":null}", "int that is Null")]
+    [InlineData("{\"int\":99999999999}", "int that is Number")]
+    [InlineData("{\"float\":null}", "float that is Null")]
+    [InlineData("{\"float\":\"abc\"}", "float that is String")]
+    [InlineData("{\"text\":null}", "text that is Null")]
+    [InlineData("{\"text\":1}", "text that is Number")]
+    [InlineData("{\"text\":\"\\ud800\"}", "text that is String")]
+    [InlineData("{\"bool\":true}", "unknown kind 'bool'")]
+    // Deeper than any reader's default depth limit.
+    [InlineData("nested", "is StartArray")]
+    public void ABadEntryIsDroppedAndReportedAndEveryGoodEntryIsKept(string bad, string reason)
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File(PreferenceStore.FileName);
+        if (bad == "nested") bad = new string('[', 10_000) + new string(']', 10_000);
+        File.WriteAllText(path, "{\"first\":{\"int\":1},\"bad\":" + bad + ",\"last\":{\"text\":\"kept\"},\"f\":{\"float\":\"0.25\"}}");
+
+        var store = new PreferenceStore(path, folder.Log);
+
+        Assert.Equal(new[] { "f", "first", "last" }, store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(1, store.GetInt("first"));
+        Assert.Equal("kept", store.GetString("last"));
+        Assert.Equal(0.25f, store.GetFloat("f"));
+        string error = Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Error));
+        Assert.Contains("'bad'", error);
+        Assert.Contains(reason, error);
+        Assert.Empty(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedIsReportedLeftInPlaceAndNeverWrittenOver()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File(PreferenceStore.FileName);
+        // A folder in the file's place cannot be opened as a file, even by root (unlike mode 000).
+        Directory.CreateDirectory(path);
+        File.WriteAllText(System.IO.Path.Combine(path, "inside"), "player data");
+
+        var store = new PreferenceStore(path, folder.Log);
+
+        Assert.True(store.IsSavingOff);
+        Assert.Contains("runs without saving", Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Error)));
+        store.SetInt("n", 1);
+        store.Save();
+        Assert.True(Directory.Exists(path));
+        Assert.Equal("player data", File.ReadAllText(System.IO.Path.Combine(path, "inside")));
+        Assert.Empty(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".unreadable-*"));
+        Assert.Equal(1, store.GetInt("n"));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfKilledWritersAreRemovedAtStartAndALiveWritersFileIsLeft()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File(PreferenceStore.FileName);
+        int dead = DeadProcessId();
+        string stale = folder.File($".{PreferenceStore.FileName}.{dead}.0123.tmp");
+        // Process 1 is always running.
+        string live = folder.File($".{PreferenceStore.FileName}.1.4567.tmp");
+        string other = folder.File($".other.json.{dead}.89.tmp");
+        foreach (string f in new[] { stale, live, other }) File.WriteAllText(f, "partial");
+
+        _ = new PreferenceStore(path, folder.Log);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(other));
+    }
+
+    private static int DeadProcessId()
+    {
+        using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        child.WaitForExit();
+        return child.Id;
     }
 }
 

@@ -65,6 +65,36 @@ public class InitializerTests
             Assert.Equal(0, f.Phone.SystemUiVisibility);
             Assert.DoesNotContain(f.Phone.CallTexts, c => c.StartsWith("decorView.setSystemUiVisibility"));
             Assert.Equal((Black, Black), (f.Phone.StatusBarColor, f.Phone.NavigationBarColor));
+            // The check answers on a pool thread and publishes the app process-wide: let it land before the
+            // reset, or it would reach the next test.
+            await initializer.CrashReporterCheck!.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            Logger.Reset();
+        }
+    }
+
+    [Fact]
+    public void AShortRunLeavesEveryLineAndTheStoresStartUpErrorOnDiskAtQuit()
+    {
+        Logger.Reset();
+        string dir = Path.Combine(Path.GetTempPath(), "brisle-shell-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // The store reads this before the logger exists.
+        File.WriteAllText(Path.Combine(dir, "preferences.json"), "{\"kept\":{\"int\":3},\"broken\":{\"int\":\"x\"}}");
+        try
+        {
+            using var f = new ShellFixture(dataDir: dir);
+            f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
+            f.Scene.StepFrames(30);
+            Logger.Info("the last line before the quit");
+            f.Scene.Quit();
+
+            string text = string.Concat(Directory.GetFiles(dir, "Brisle-*.log").Order().Select(File.ReadAllText));
+            Assert.Contains(" | E | The preference store dropped an entry it could not read: 'broken'", text);
+            Assert.EndsWith(" | I | the last line before the quit\n", text);
+            Assert.Equal(3, f.Host.Preferences.GetInt("kept"));
         }
         finally
         {

@@ -7,11 +7,13 @@ namespace Brisle.Tests.game.shell;
 /// <summary>A headless device of a chosen profile, current for the test's flow, with a scene and a main camera.</summary>
 internal sealed class ShellFixture : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "brisle-shell-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir;
     private readonly IDisposable scope;
 
-    public ShellFixture(DeviceProfile? profile = null)
+    /// <param name="dataDir">A data folder the test has filled; a fresh one when none is given.</param>
+    public ShellFixture(DeviceProfile? profile = null, string? dataDir = null)
     {
+        dir = dataDir ?? Path.Combine(Path.GetTempPath(), "brisle-shell-" + Guid.NewGuid().ToString("N"));
         Host = new HostContext(dir, new ManualClock());
         scope = Brisle.Platform.Engine.Host.Use(Host);
         Phone = SimulatedPhone.Of(Host);

@@ -41,21 +41,13 @@ public sealed class Board : Component, IGameBoard
     private RoutineHandle? _stockRoutine;
     private RoutineHandle? _winRoutine;
     private RoutineHandle? _autoPlayRoutine;
-    private readonly List<(string Name, Callback Listener)> _listeners = new();
-    private Callback<Setting, bool>? _settingListener;
+    // Columns whose landing asked for a collection while a row was being dealt: asked again when it ends.
+    private readonly List<Tableau> _collectAfterRow = new();
+    private bool _dealingRow;
+    private readonly BusSubscriptions _bus = new();
 
     /// <summary>The board on the object tagged "MainBoard", looked up once and kept until destroyed.</summary>
-    public static Board? MainBoard
-    {
-        get
-        {
-            Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-            if (cache.Instance is { IsDestroyed: false } found) return found;
-            Scene? scene = Host.IsSet ? Host.Current.TryGet<Scene>() : null;
-            cache.Instance = scene?.FindWithTag(SceneTag)?.GetComponent<Board>();
-            return cache.Instance;
-        }
-    }
+    public static Board? MainBoard => TaggedComponent<Board>.Find(SceneTag);
 
     public BoardState BoardState => boardState;
     public GameEngine GameEngine => gameEngine ?? throw new InvalidOperationException("The board has not started yet.");
@@ -81,8 +73,7 @@ public sealed class Board : Component, IGameBoard
         }
         foreach (Tableau t in tableaus) t.PrepareTableau();
         UpdateLayoutMode();
-        _settingListener = OnSettingUpdated;
-        TessarineMessenger.AddListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
+        _bus.Add<Setting, bool>(TessarineMessengerEvents.SettingUpdated, OnSettingUpdated);
         gameEngine = new GameEngine(this);
 
         bool restored = false;
@@ -118,20 +109,14 @@ public sealed class Board : Component, IGameBoard
         Listen(TessarineMessengerEvents.CardStockAnimationDidFinish, () => IsStockAnimationActive = false);
         Listen(TessarineMessengerEvents.CardAutoCollectAnimationDidFinish, DefineBoardState);
         PlaceLogo();
+        // A save made between a row deal and its collections (or by a build that never collected a run a
+        // row completed) holds whole suits in its columns: nothing would land there again to collect them.
+        if (restored) CollectCompletedRuns(tableaus);
     }
 
-    private void Listen(string name, Callback listener)
-    {
-        TessarineMessenger.AddListener(name, listener);
-        _listeners.Add((name, listener));
-    }
+    private void Listen(string name, Callback listener) => _bus.Add(name, listener);
 
-    protected override void OnDestroyed()
-    {
-        foreach ((string name, Callback listener) in _listeners) TessarineMessenger.RemoveListener(name, listener);
-        _listeners.Clear();
-        if (_settingListener != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
-    }
+    protected override void OnDestroyed() => _bus.RemoveAll();
 
     private void PlaceLogo()
     {
@@ -171,25 +156,33 @@ public sealed class Board : Component, IGameBoard
     public bool HasCardHolder(int holderRawIndex) => CardHolderFromRawIndex(holderRawIndex) != null;
 
     /// <summary>
-    /// Whether the undo of the action fits the table: a row deal takes the last card of every column back
-    /// into a stock with room for a row; a move or collection takes back a face-up card of a column's runs
-    /// (or the King of a foundation) to another holder. Anything else comes only from a damaged saved log.
+    /// Whether the undo of the action fits the table and leaves a position the game could reach: a row deal
+    /// takes the last card of every column back into a stock of whole rows with room for one more; a move
+    /// or collection takes a card of a column's active run (with the cards below it), or the King of a
+    /// foundation with its suit, back to another column. Anything else comes only from a damaged saved log.
     /// </summary>
     public bool CanTakeBack(GameAction action)
     {
         if (action.FromCardHolderRawIndex == GameAction.StockRawIndex)
         {
-            if (stock == null || stock.cards.Count + tableaus.Count > GameEngine.MaxStockCount) return false;
+            if (stock == null) return false;
+            int refilled = stock.cards.Count + tableaus.Count;
+            if (refilled > GameEngine.MaxStockCount || refilled % 10 != 0) return false;
             foreach (Tableau t in tableaus)
                 if (t.LastCard() == null) return false;
             return true;
         }
         Card? card = CardFromRawIndex(action.CardRawIndex);
-        ICardHolder? from = CardHolderFromRawIndex(action.FromCardHolderRawIndex);
-        if (card == null || from == null || !card.CardOpen || ReferenceEquals(card.Holder, from)) return false;
+        // Nothing is ever moved off a foundation, and one takes nothing back: the undo would do nothing on
+        // the table, or put a run that is not a whole suit there.
+        if (CardHolderFromRawIndex(action.FromCardHolderRawIndex) is not Tableau from) return false;
+        if (card == null || !card.CardOpen || ReferenceEquals(card.Holder, from)) return false;
+        // The card the move turned up is closed again: it must be the column's only face-up card, or a
+        // face-down card would end up below face-up ones.
+        if (action.DidBreakHolderStructure && from.OpenedCardsCount() != 1) return false;
         return card.Holder switch
         {
-            Tableau t => t.GetCardSortOrderIndex(card) is int place && place >= t.GetClosedCardsCount() && place < t.CardCount(),
+            Tableau t => t.GetActiveCard() is Card active && active.IndexOfCard(card) >= 0,
             Foundation f => f.GetCard() == card,
             _ => false,
         };
@@ -253,6 +246,8 @@ public sealed class Board : Component, IGameBoard
         bool stockWasRunning = _stockRoutine is { IsRunning: true };
         StopRoutine(_stockRoutine);
         _stockRoutine = null;
+        _collectAfterRow.Clear();
+        _dealingRow = false;
         StopRoutine(_winRoutine);
         _winRoutine = null;
         foreach (Animation a in _winSequences) a.Kill();
@@ -297,9 +292,14 @@ public sealed class Board : Component, IGameBoard
         return action;
     }
 
-    /// <summary>A tap: the card goes to the best column that takes it, or wiggles.</summary>
+    /// <summary>
+    /// A tap: the card goes to the best column that takes it, or wiggles. Ignored while a row is dealt or
+    /// taken back (autoplay calls this without the card's own guards): that row is neither on the columns
+    /// nor in the stock yet, so a move then would be saved with cards missing and logged before the deal.
+    /// </summary>
     public void CardClicked(Card card)
     {
+        if (IsStockAnimationActive) return;
         GameAction action = ActionFor(card);
         Tableau? target = BestTableauForCard(card, true);
         if (target != null)
@@ -339,10 +339,18 @@ public sealed class Board : Component, IGameBoard
         return best;
     }
 
-    /// <summary>A dropped drag: the first column under the card that takes it, or back to its place.</summary>
+    /// <summary>
+    /// A dropped drag: the first column under the card that takes it, or back to its place. A drop while a
+    /// row is dealt or taken back is refused like a drop over no column (see <see cref="CardClicked"/>).
+    /// </summary>
     public void CardDragged(Card card)
     {
         if (card.Holder == null) return;
+        if (IsStockAnimationActive)
+        {
+            card.Holder.TakeBackCard(card);
+            return;
+        }
         GameAction action = ActionFor(card);
         foreach (Tableau t in tableaus)
         {
@@ -356,10 +364,33 @@ public sealed class Board : Component, IGameBoard
         GameActionPool.ReleaseGameAction(action);
     }
 
-    /// <summary>Collects the run headed by the card when it is a whole suit, King to Ace.</summary>
+    /// <summary>
+    /// Collects the run headed by the card when it is a whole suit, King to Ace. A landing during a row deal
+    /// collects nothing yet; the deal asks that column again when it ends.
+    /// </summary>
     public void AutoCollect(Card? card)
     {
-        if (card == null || IsMovingCard || IsStockAnimationActive) return;
+        if (card == null) return;
+        if (IsStockAnimationActive)
+        {
+            if (_dealingRow && card.Holder is Tableau column && !_collectAfterRow.Contains(column))
+                _collectAfterRow.Add(column);
+            return;
+        }
+        if (IsMovingCard) return;
+        Collect(card);
+    }
+
+    // Without the moving-card guard: the caller knows these runs have landed, and a second whole suit
+    // must not wait for the first one's flight (no landing would come to collect it).
+    private void CollectCompletedRuns(List<Tableau> columns)
+    {
+        foreach (Tableau t in tableaus)
+            if (columns.Contains(t) && t.GetActiveCard() is Card head) Collect(head);
+    }
+
+    private void Collect(Card card)
+    {
         foreach (Foundation f in foundations)
         {
             if (!f.DoesAcceptCard(card)) continue;
@@ -382,6 +413,7 @@ public sealed class Board : Component, IGameBoard
     private IEnumerator DealRow()
     {
         TessarineMessenger.Broadcast(TessarineMessengerEvents.CardStockAnimationDidStart);
+        _dealingRow = true;
         SettingAnimationHelper speed = SettingAnimationHelper.Instance;
         bool animated = speed.CurrentAnimationSetting != AnimationSetting.Off;
         List<Card> pile = stock!.PopPile() ?? new List<Card>();
@@ -394,11 +426,16 @@ public sealed class Board : Component, IGameBoard
             if (animated) yield return Wait.Seconds(speed.GetStockInterval());
             stock.UpdateCollider();
         }
+        _dealingRow = false;
         TessarineMessenger.Broadcast(TessarineMessengerEvents.CardStockAnimationDidFinish);
         GameAction action = GameActionPool.GetGameAction();
         action.FromCardHolderRawIndex = GameAction.StockRawIndex;
+        // Registering saves the game: one save per row.
         GameEngine.RegisterGameAction(action);
-        GameEngine.SaveGame();
+        // Cards still flying ask for their own collection when they land; the deal has ended by then.
+        var landed = new List<Tableau>(_collectAfterRow);
+        _collectAfterRow.Clear();
+        CollectCompletedRuns(landed);
     }
 
     /// <summary>Takes back the last move, collection or row deal.</summary>
@@ -559,6 +596,10 @@ public sealed class Board : Component, IGameBoard
     {
         while (isAutoPlaying)
         {
+            // A row still being dealt (a slow deal outlasts the wait after it) or taken back: the next move
+            // is chosen on the whole row.
+            if (IsStockAnimationActive) yield return Wait.While(() => IsStockAnimationActive);
+            if (!isAutoPlaying) yield break;
             Hint? move = BestMove();
             // A card move from a position already met in this run would repeat forever (a run sent back and
             // forth between two equal cards): that ends autoplay like having no move.
@@ -624,10 +665,5 @@ public sealed class Board : Component, IGameBoard
         key.Append(stock?.cards.Count ?? 0).Append('|');
         foreach (Foundation f in foundations) key.Append(f.CardCount()).Append(',');
         return key.ToString();
-    }
-
-    private sealed class Cache
-    {
-        public Board? Instance;
     }
 }

@@ -8,19 +8,5 @@ internal static class MainCanvasLayout
 {
     public const string ScreenCanvasTag = "ScreenCanvas";
 
-    private sealed class Cache
-    {
-        public IMainCanvasLayout? Layout;
-        public Component? Owner;
-    }
-
-    public static IMainCanvasLayout? Find(Scene scene)
-    {
-        Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-        if (cache.Owner is { IsDestroyed: false } && cache.Owner.Scene == scene) return cache.Layout;
-        IMainCanvasLayout? layout = scene.FindWithTag(ScreenCanvasTag)?.GetComponent<IMainCanvasLayout>();
-        cache.Layout = layout;
-        cache.Owner = layout as Component;
-        return layout;
-    }
+    public static IMainCanvasLayout? Find(Scene scene) => TaggedComponent<IMainCanvasLayout>.Find(scene, ScreenCanvasTag);
 }

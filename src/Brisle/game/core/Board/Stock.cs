@@ -27,18 +27,12 @@ public sealed class Stock : Component, IPointerClickHandler
     private readonly List<RoutineHandle> _routines = new();
     private RoutineHandle? _pileRoutine;
     private RoutineHandle? _undoRoutine;
-    private Callback<Setting, bool>? _settingListener;
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void OnCreated()
-    {
-        _settingListener = (_, _) => StartFromShadowPresentation(GetShadowPresentation(), new List<Card>(cards));
-        TessarineMessenger.AddListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
-    }
+    protected override void OnCreated() =>
+        _bus.Add<Setting, bool>(TessarineMessengerEvents.SettingUpdated, (_, _) => StartFromShadowPresentation(GetShadowPresentation(), new List<Card>(cards)));
 
-    protected override void OnDestroyed()
-    {
-        if (_settingListener != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.SettingUpdated, _settingListener);
-    }
+    protected override void OnDestroyed() => _bus.RemoveAll();
 
     private static bool IsLeftHand => SettingsManager.Instance.GetSetting(Setting.LeftHand);
 

@@ -38,7 +38,7 @@ public class Tableau : Component, ICardHolder
     private float _closedCardVisibleRatio = ClosedCardVisibleRatio;
     private float _prevCardVisibleRatio = OpenCardVisibleRatio;
     private float _inactiveCardVisibleRatio = OpenCardVisibleRatio;
-    private Callback? _cameraListener;
+    private readonly BusSubscriptions _bus = new();
 
     internal void SetBackground(SpriteRenderer background) => _background = background;
 
@@ -134,15 +134,12 @@ public class Tableau : Component, ICardHolder
     public void PrepareTableau()
     {
         UpdatePrevCardVisibleRatio(1f, 1f, 1f);
-        if (_cameraListener != null) return;
-        _cameraListener = () => UpdateCardPositions(null);
-        TessarineMessenger.AddListener(TessarineMessengerEvents.CameraPlacementUpdated, _cameraListener);
+        _bus.Add(TessarineMessengerEvents.CameraPlacementUpdated, OnCameraPlacementUpdated);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_cameraListener != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.CameraPlacementUpdated, _cameraListener);
-    }
+    private void OnCameraPlacementUpdated() => UpdateCardPositions(null);
+
+    protected override void OnDestroyed() => _bus.RemoveAll();
 
     public virtual void ReceiveCard(Card card, bool isLoadGame) => ReceiveCard(card, isLoadGame, false);
 

@@ -70,17 +70,16 @@ public sealed class GameEngine
         int seed = _persistentStore.GetSeedNumber();
         SuitCount suitCount = _persistentStore.GetSuitCount();
         GameShadowBoard? record;
-        GameActionList? actions;
         try
         {
             record = _persistentStore.GetShadowBoard();
-            actions = _persistentStore.GetGameActions();
         }
         catch (JsonRecordException ex)
         {
             throw new InvalidDataException("The saved game cannot be read: " + ex.Message, ex);
         }
         SavedGameCheck.Verify(seed, suitCount, record);
+        GameActionList? actions = ReadActionsOrNone();
 
         _gameId = id;
         _seedNumber = seed;
@@ -88,6 +87,22 @@ public sealed class GameEngine
         _registeredGameActions = actions ?? new GameActionList();
         _scoreKeeper.GameLoaded();
         return record!;
+    }
+
+    // The log only makes undo possible: a damaged one costs the undo history, not the board, score or time.
+    private GameActionList? ReadActionsOrNone()
+    {
+        try
+        {
+            return _persistentStore.GetGameActions();
+        }
+        catch (JsonRecordException ex)
+        {
+            string warning = "The saved action log cannot be read, the game goes on with nothing to undo: " + ex.Message;
+            Host.Current.Log.Warning(warning);
+            Logger.Warn(warning);
+            return null;
+        }
     }
 
     public void SaveGame()

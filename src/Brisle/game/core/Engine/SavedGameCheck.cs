@@ -1,3 +1,5 @@
+using Brisle.Board.Cards;
+
 namespace Brisle.Board.Engine;
 
 /// <summary>
@@ -23,11 +25,14 @@ internal static class SavedGameCheck
             if (foundation == null) Fail("a missing foundation");
             int count = foundation!.foundation.Count;
             if (count != 0 && count != GameEngine.RunLength) Fail($"a foundation of {count} cards");
+            if (count != 0 && !IsWholeSuit(foundation.foundation)) Fail("a foundation that is not King to Ace of one suit");
             cards.AddRange(foundation.foundation);
         }
         foreach (GameShadowTableau? tableau in record.tableaus)
         {
             if (tableau == null) Fail("a missing column");
+            // The last face-down card turns up as soon as no face-up card is left.
+            if (tableau!.closeCards.Count > 0 && tableau.openCards.Count == 0) Fail("a column with no face-up card");
             cards.AddRange(tableau!.closeCards);
             cards.AddRange(tableau.openCards);
         }
@@ -36,6 +41,17 @@ internal static class SavedGameCheck
         List<int> deck = RandomDeckCreator.GetOriginalDeck(suitCount);
         deck.Sort();
         if (!cards.SequenceEqual(deck)) Fail($"cards that are not the {(int)suitCount}-suit deck");
+    }
+
+    // From the King down, as a foundation stores its run.
+    private static bool IsWholeSuit(List<int> run)
+    {
+        SuitType suit = CardModel.IndexToSuit(run[0]);
+        for (int i = 0; i < run.Count; i++)
+        {
+            if (CardModel.IndexToSuit(run[i]) != suit || (int)CardModel.IndexToRank(run[i]) != GameEngine.RunLength - i) return false;
+        }
+        return true;
     }
 
     private static void Fail(string why) => throw new InvalidDataException("The saved game does not describe a whole deal: " + why + ".");

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Storage;
 using Brisle.Utilities;
@@ -55,7 +57,8 @@ public sealed class StatsKeeper
     /// <summary>The game's first move: it counts as played.</summary>
     public void GameStarted(SuitCount suitCount)
     {
-        GetGameStats(suitCount).gamesPlayed++;
+        GameStats stats = GetGameStats(suitCount);
+        stats.gamesPlayed = Count(stats.gamesPlayed + 1L);
         SaveStats(suitCount);
     }
 
@@ -89,8 +92,8 @@ public sealed class StatsKeeper
             : firstWin ? GameWonStatus.FirstWinOfTheDay
             : GameWonStatus.GameWon;
 
-        stats.gamesWon++;
-        stats.currentWinningStreak++;
+        stats.gamesWon = Count(stats.gamesWon + 1L);
+        stats.currentWinningStreak = Count(stats.currentWinningStreak + 1L);
         stats.longestWinningStreak = Math.Max(stats.longestWinningStreak, stats.currentWinningStreak);
         SaveStats(suitCount);
     }
@@ -98,7 +101,7 @@ public sealed class StatsKeeper
     /// <summary>Adds the seconds to the play time over all games (the suit count is not used).</summary>
     public void RecordPlayTime(int duration, SuitCount suitCount)
     {
-        _preferences.SetInt(TessarinePreferenceKeys.TotalDurationStat, _preferences.GetInt(TessarinePreferenceKeys.TotalDurationStat, 0) + duration);
+        _preferences.SetInt(TessarinePreferenceKeys.TotalDurationStat, Count((long)TotalTime(suitCount) + duration));
         _preferences.SaveQuietly();
     }
 
@@ -140,7 +143,7 @@ public sealed class StatsKeeper
     public int CurrentStreak(SuitCount suitCount) => GetGameStats(suitCount).currentWinningStreak;
     public int LongestStreak(SuitCount suitCount) => GetGameStats(suitCount).longestWinningStreak;
     public int BestTime(SuitCount suitCount) => GetGameStats(suitCount).bestTime;
-    public int TotalTime(SuitCount suitCount) => _preferences.GetInt(TessarinePreferenceKeys.TotalDurationStat, 0);
+    public int TotalTime(SuitCount suitCount) => Count(_preferences.GetInt(TessarinePreferenceKeys.TotalDurationStat, 0));
 
     public static string GetPrefKey(SuitCount suitCount) => suitCount switch
     {
@@ -155,18 +158,43 @@ public sealed class StatsKeeper
         _preferences.SaveQuietly();
     }
 
+    // Counts and seconds stay from 0 to the largest int: a stored value out of range is brought back into
+    // it, and adding never wraps round to a negative count.
+    private static int Count(long value) => (int)Math.Clamp(value, 0L, int.MaxValue);
+
+    // Field by field: a field of the wrong kind reads as 0 and costs only itself, not the whole record.
     private GameStats ReadStats(SuitCount suitCount)
     {
+        var stats = new GameStats();
         string text = _preferences.GetString(GetPrefKey(suitCount), string.Empty);
-        if (text.Length == 0) return new GameStats();
+        if (text.Length == 0) return stats;
         try
         {
-            return JsonRecord.FromJson<GameStats>(text);
+            using JsonDocument doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return stats;
+            foreach (FieldInfo field in JsonRecord.Fields(typeof(GameStats)))
+            {
+                if (field.Name == nameof(GameStats.totalTime)) continue; // stored, never read
+                if (doc.RootElement.TryGetProperty(field.Name, out JsonElement value) && ReadCount(value) is int count)
+                    field.SetValue(stats, count);
+            }
         }
-        catch (JsonRecordException)
+        catch (JsonException)
         {
             return new GameStats();
         }
+        return stats;
+    }
+
+    private static int? ReadCount(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number) return null;
+        if (value.TryGetInt64(out long whole)) return Count(whole);
+        // Beyond 64 bits, or written with an exponent or a fraction.
+        if (!value.TryGetDouble(out double number) || double.IsInfinity(number))
+            return value.GetRawText().StartsWith('-') ? 0 : int.MaxValue;
+        if (number != Math.Floor(number)) return null;
+        return number <= 0 ? 0 : number >= int.MaxValue ? int.MaxValue : (int)number;
     }
 
     // Written with literal slashes in every culture; a date stored in another form (by a build that used

@@ -32,17 +32,7 @@ public sealed class HintCoordinator : Component
     private Card? _hintClone;
 
     /// <summary>The coordinator on the object tagged "MainBoard", looked up once and kept until destroyed.</summary>
-    public static HintCoordinator? MainCoordinator
-    {
-        get
-        {
-            Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-            if (cache.Instance is { IsDestroyed: false } found) return found;
-            Scene? scene = Host.IsSet ? Host.Current.TryGet<Scene>() : null;
-            cache.Instance = scene?.FindWithTag(BoardController.SceneTag)?.GetComponent<HintCoordinator>();
-            return cache.Instance;
-        }
-    }
+    public static HintCoordinator? MainCoordinator => TaggedComponent<HintCoordinator>.Find(BoardController.SceneTag);
 
     internal void Configure(List<Tableau> tableaus, Stock stock, SpriteRenderer indicator)
     {
@@ -262,10 +252,5 @@ public sealed class HintCoordinator : Component
         _stock?.CancelHintAnimation();
         _hintIndicator?.Owner.SetActive(false);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.PresentingHintEnded);
-    }
-
-    private sealed class Cache
-    {
-        public HintCoordinator? Instance;
     }
 }

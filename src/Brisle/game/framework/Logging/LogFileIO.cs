@@ -10,6 +10,9 @@ namespace Brisle.Utilities.Logging;
 /// Every write and every read-back runs inside one serialized section, so they never interleave.
 /// </summary>
 /// <remarks>
+/// Lines gather in the writer's buffer and reach the file in one write per batch (or per line through
+/// <see cref="WriteToFile"/>), so each batch is on disk, as far as the process goes, when its call ends.
+/// The current file's length is counted here rather than asked of the file system for every line.
 /// Files are named prefix + opening time (UTC, "yyyyMMdd-HH.mm.ss.fff") + ".log", so names sort in the
 /// order of creation. Each holds one UTF-8 line per message, each ended by a line feed, and is opened for
 /// appending with reading and writing by others allowed, so the read-back can open a file being written.
@@ -17,6 +20,10 @@ namespace Brisle.Utilities.Logging;
 public sealed class LogFileIO : IDisposable
 {
     private const int FileDateLength = 21;
+    /// <summary>The writer's buffer, in characters: a second's lines of a busy game fit in one write.</summary>
+    private const int WriteBufferChars = 32 * 1024;
+    // Date, " | ", letter, " | " and the closing line feed of a formatted line, all ASCII.
+    private const int LineFrameBytes = 21 + 3 + 1 + 3 + 1;
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static readonly Task<bool> Failed = Task.FromResult(false);
     private static readonly Task<bool> Written = Task.FromResult(true);
@@ -29,7 +36,9 @@ public sealed class LogFileIO : IDisposable
     private string? _logFile;
     private StreamWriter? _streamWriter;
     private DateTime _currentLogFileDate;
+    private long _fileLength;
     private bool _openFailed;
+
 
     public LogFileIO(LoggerConfig config, IFileSystemSyncer fileSystemSyncer)
         : this(config, fileSystemSyncer, Host.Current.Log)
@@ -50,6 +59,13 @@ public sealed class LogFileIO : IDisposable
 
     /// <summary>Appends one line to the current file, rotating first when it is due; false when nothing was written.</summary>
     public Task<bool> WriteToFile(string message) => _taskLock.Lock(() => AsOwnWork(() => Write(message) ? Written : Failed));
+
+    /// <summary>
+    /// Appends the lines in order, rotating before any line when it is due, with one write to the file at
+    /// the end (and one at each rotation); false when a line could not be written. The list is the caller's
+    /// again when the task ends.
+    /// </summary>
+    internal Task<bool> WriteLines(List<LogMessage> lines) => _taskLock.Lock(() => AsOwnWork(() => WriteBatch(lines)));
 
     /// <summary>Every log file, oldest first, as one text; "" when there are none or reading fails.</summary>
     public Task<string> ReadLogs() => _taskLock.Lock(() => AsOwnWork(() => Task.FromResult(ReadAll())));
@@ -83,29 +99,84 @@ public sealed class LogFileIO : IDisposable
         if (string.IsNullOrEmpty(message)) return false;
         try
         {
-            if (RotationDue())
-            {
-                CloseWriter();
-                OpenLogFile();
-            }
-            StreamWriter writer = _streamWriter ?? throw new IOException("No log file is open.");
+            StreamWriter writer = WriterForNextLine();
             writer.Write(message);
             writer.Write('\n');
+            _fileLength += Utf8NoBom.GetByteCount(message) + 1;
             writer.Flush();
             _fileSystemSyncer.Sync();
             return true;
         }
         catch (Exception ex)
         {
-            _console.Error(string.Format(CultureInfo.InvariantCulture, "Cannot flush streamWriter: {0}", ex));
+            ReportWriteError(ex);
             return false;
         }
     }
 
+    private Task<bool> WriteBatch(List<LogMessage> lines)
+    {
+        bool all = true;
+        bool pending = false;
+        foreach (LogMessage line in lines)
+        {
+            try
+            {
+                StreamWriter writer = WriterForNextLine();
+                writer.Write(line.Date);
+                writer.Write(" | ");
+                writer.Write(LogMessage.Letter(line.Level));
+                writer.Write(" | ");
+                writer.Write(line.Message);
+                writer.Write('\n');
+                _fileLength += LineFrameBytes + (line.Message == null ? 0 : Utf8NoBom.GetByteCount(line.Message));
+                pending = true;
+            }
+            catch (Exception ex)
+            {
+                ReportWriteError(ex);
+                all = false;
+            }
+        }
+        if (pending && !FlushWriter()) all = false;
+        return all ? Written : Failed;
+    }
+
+    /// <summary>The writer the next line goes to, after a rotation when one is due; throws when no file is open.</summary>
+    private StreamWriter WriterForNextLine()
+    {
+        if (RotationDue())
+        {
+            FlushWriter();
+            CloseWriter();
+            OpenLogFile();
+        }
+        return _streamWriter ?? throw new IOException("No log file is open.");
+    }
+
+    private bool FlushWriter()
+    {
+        if (_streamWriter == null) return true;
+        try
+        {
+            _streamWriter.Flush();
+            _fileSystemSyncer.Sync();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            ReportWriteError(ex);
+            return false;
+        }
+    }
+
+    private void ReportWriteError(Exception ex) =>
+        _console.Error(string.Format(CultureInfo.InvariantCulture, "Cannot flush streamWriter: {0}", ex));
+
     private bool RotationDue()
     {
         if (_config.RotationThreshold == 0 || _streamWriter == null) return false;
-        if (_streamWriter.BaseStream.Length >= _config.MaxFileSize) return true;
+        if (_fileLength >= _config.MaxFileSize) return true;
         return Now() - _currentLogFileDate >= TimeSpan.FromDays(1);
     }
 
@@ -117,8 +188,10 @@ public sealed class LogFileIO : IDisposable
             + _currentLogFileDate.ToString(LoggerConfig.LogFileNameDateFormat, CultureInfo.InvariantCulture) + ".log";
         try
         {
-            var stream = new FileStream(_logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _streamWriter = new StreamWriter(stream, Utf8NoBom);
+            // No buffer of the stream's own: the writer's buffer already gathers each batch into one write.
+            var stream = new FileStream(_logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            _fileLength = stream.Length;
+            _streamWriter = new StreamWriter(stream, Utf8NoBom, WriteBufferChars);
         }
         catch (Exception ex)
         {
@@ -141,7 +214,7 @@ public sealed class LogFileIO : IDisposable
         }
         catch (IOException)
         {
-            // Every line was flushed when written; a close that fails loses nothing.
+            // Every batch was flushed when written; a close that fails loses nothing.
         }
     }
 

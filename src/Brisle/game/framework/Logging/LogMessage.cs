@@ -7,7 +7,7 @@ public readonly record struct LogMessage(LogLevel Level, string? Message, string
 
     public override string ToString() => string.Concat(Date, " | ", Letter(Level), " | ", Message);
 
-    private static string Letter(LogLevel level) => level switch
+    internal static string Letter(LogLevel level) => level switch
     {
         LogLevel.Debug => "D",
         LogLevel.Warn => "W",

@@ -61,6 +61,18 @@ public static class Logger
 
     public static void Terminate() => _logger?.Terminate();
 
+    /// <summary>
+    /// Writes every line logged so far and waits for the file, at most <see cref="QuitWriteSeconds"/>:
+    /// the orderly quit's last step, since the background loop may not run again before the process ends.
+    /// </summary>
+    internal static void WriteAllPending()
+    {
+        if (_logger is LoggingSystem system) system.Flush().Wait(TimeSpan.FromSeconds(QuitWriteSeconds));
+    }
+
+    /// <summary>How long the quit waits for the log file, in seconds.</summary>
+    internal const double QuitWriteSeconds = 2;
+
     /// <summary>The configuration of the last start, for tests.</summary>
     internal static LoggerConfig? Config => _config;
 

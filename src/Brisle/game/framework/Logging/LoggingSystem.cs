@@ -6,13 +6,14 @@ namespace Brisle.Utilities.Logging;
 
 /// <summary>
 /// Buffers log lines and writes them to the log files: a background loop flushes once per autosave
-/// interval, and a caller that fills the buffer flushes itself and waits.
+/// interval, and a full buffer or an Error line has a pool thread flush at once; the logging caller only
+/// appends (it waits only when the writer has fallen <see cref="BacklogLines"/> behind).
 /// </summary>
 /// <remarks>
-/// Three kinds of thread meet here: the main thread logging (and flushing at the threshold), the pool
-/// thread of the autosave loop, and a thread waiting for the read-back. The buffer lock is held only for
-/// an append or for swapping the two lists. Flushes run in their own serialized section and enter the file
-/// section once per line; file work never waits for a flush, and a thread running the logger's own work
+/// Four kinds of thread meet here: the main thread logging, the pool thread of the autosave loop, the pool
+/// thread of a flush woken by a full buffer or an Error line, and a thread waiting for the read-back. The
+/// buffer lock is held only for an append or for swapping the two lists. Flushes run in their own
+/// serialized section and enter the file section once per batch; file work never waits for a flush, and a thread running the logger's own work
 /// never starts a flush (see <see cref="LoggerThreadMark"/>), so no wait closes a circle.
 /// </remarks>
 public sealed class LoggingSystem : ILoggingSystem
@@ -35,6 +36,8 @@ public sealed class LoggingSystem : ILoggingSystem
     private LogFileIO? _writer;
     private volatile bool _isRunning;
     private int _autoSaveTurns;
+    private int _wakeQueued;
+    private readonly WakeWork _wakeWork;
 
     public LoggingSystem()
         : this(null, null)
@@ -49,6 +52,7 @@ public sealed class LoggingSystem : ILoggingSystem
         _console = console;
         _autoSaveDelay = autoSaveDelay ?? (interval => Task.Delay(interval));
         _isOnDevice = isOnDevice;
+        _wakeWork = new WakeWork(this);
     }
 
     public event Action<string> LogListener
@@ -86,14 +90,20 @@ public sealed class LoggingSystem : ILoggingSystem
     public void Initialize(LoggerConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
+        IReadOnlyList<Brisle.Platform.Engine.LogMessage> early;
         lock (_startLock)
         {
             if (_isRunning) return;
             _console ??= Host.Current.Log;
+            early = _console.ReleaseHeld();
             _writer = new LogFileIO(config, _fileSystemSyncer, _console);
             _config = config;
             _isRunning = true;
         }
+        // What went wrong before the logger existed (a store read at start-up) still reaches its file.
+        foreach (Brisle.Platform.Engine.LogMessage m in early)
+            Append(config, string.IsNullOrEmpty(m.StackTrace) ? m.Message : m.Message + "\n" + m.StackTrace,
+                m.Type == LogType.Warning ? LogLevel.Warn : LogLevel.Error);
         if (config.EnableNativeLogs) EnableNativeLogs();
         if (config.AutoSaveInterval > TimeSpan.Zero) ScheduleAutoSave(config.AutoSaveInterval);
     }
@@ -115,7 +125,11 @@ public sealed class LoggingSystem : ILoggingSystem
         LoggerConfig? config = _config;
         if (config == null) return;
         if (config.EnableConsoleLogs) _console!.Log(message ?? string.Empty);
+        Append(config, message, type);
+    }
 
+    private void Append(LoggerConfig config, string? message, LogLevel type)
+    {
         var line = new LogMessage(type, message, LocalNow(config));
         int count;
         lock (_bufferLock)
@@ -124,10 +138,38 @@ public sealed class LoggingSystem : ILoggingSystem
             count = _currentMessages.Count;
         }
 
-        if (count < config.MaxEntryCount && config.AutoSaveInterval > TimeSpan.Zero) return;
-        // Flushing here would wait for the work this very thread is doing; the next flush writes the line.
+        if (config.AutoSaveInterval <= TimeSpan.Zero)
+        {
+            if (!LoggerThreadMark.IsSet) Flush().GetAwaiter().GetResult();
+            return;
+        }
+        // The errors of a failing write, logged by the flush itself, wait for the next autosave: waking a
+        // flush for them would spin on a broken disk.
         if (LoggerThreadMark.IsSet) return;
-        Flush().GetAwaiter().GetResult();
+        // A full buffer or an Error line is written now, by a pool thread: the caller never waits on the
+        // disk, and an Error line is on disk well before the next autosave.
+        if (count >= config.MaxEntryCount || type == LogLevel.Error) Wake();
+        // Only a writer that has fallen this far behind makes the caller wait, so the buffer stays bounded.
+        if (count >= BacklogLines) Flush().GetAwaiter().GetResult();
+    }
+
+    /// <summary>Pending lines at which the logging caller itself waits for a flush (lines).</summary>
+    internal const int BacklogLines = 20_000;
+
+    private void Wake()
+    {
+        if (Interlocked.CompareExchange(ref _wakeQueued, 1, 0) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(_wakeWork, preferLocal: false);
+    }
+
+    /// <summary>A flush on a pool thread; one is queued at a time, and lines logged while it runs queue the next.</summary>
+    private sealed class WakeWork(LoggingSystem system) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            Volatile.Write(ref system._wakeQueued, 0);
+            system.Flush().GetAwaiter().GetResult();
+        }
     }
 
     public string? ReadLogs() => _writer?.ReadLogs().GetAwaiter().GetResult();
@@ -150,14 +192,12 @@ public sealed class LoggingSystem : ILoggingSystem
         }
         try
         {
-            LogFileIO? writer = _writer;
-            foreach (LogMessage message in lines)
-            {
-                string text = message.ToString();
-                // A line that cannot be written is reported by the file side and not retried.
-                writer?.WriteToFile(text).GetAwaiter().GetResult();
-                Volatile.Read(ref _logListener)?.Invoke(text);
-            }
+            if (lines.Count == 0) return Handled;
+            // A line that cannot be written is reported by the file side and not retried.
+            _writer?.WriteLines(lines).GetAwaiter().GetResult();
+            Action<string>? listeners = Volatile.Read(ref _logListener);
+            if (listeners != null)
+                foreach (LogMessage message in lines) listeners(message.ToString());
             return Handled;
         }
         catch (Exception)

@@ -20,19 +20,10 @@ public sealed class TessarineStopwatch : Component
     private readonly List<ITessarineStopwatchSubscriber> _subscribers = new();
     private float _time;
     private bool _shouldRun;
+    private readonly BusSubscriptions _bus = new();
 
     /// <summary>The scene's stopwatch, looked up once and kept until it is destroyed; null when the scene has none.</summary>
-    public static TessarineStopwatch? MainStopwatch
-    {
-        get
-        {
-            Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-            if (cache.Instance is { IsDestroyed: false } found) return found;
-            Scene? scene = Host.IsSet ? Host.Current.TryGet<Scene>() : null;
-            cache.Instance = scene?.FindWithTag(SceneTag)?.GetComponent<TessarineStopwatch>();
-            return cache.Instance;
-        }
-    }
+    public static TessarineStopwatch? MainStopwatch => TaggedComponent<TessarineStopwatch>.Find(SceneTag);
 
     public bool IsRunning => _shouldRun;
     public bool IsBlocked => _blockers.Count > 0;
@@ -40,15 +31,11 @@ public sealed class TessarineStopwatch : Component
 
     protected override void OnCreated()
     {
-        TessarineMessenger.AddListener<StopwatchBlocker>(TessarineMessengerEvents.StopwatchAddBlocker, AddBlocker);
-        TessarineMessenger.AddListener<StopwatchBlocker>(TessarineMessengerEvents.StopwatchRemoveBlocker, RemoveBlocker);
+        _bus.Add<StopwatchBlocker>(TessarineMessengerEvents.StopwatchAddBlocker, AddBlocker);
+        _bus.Add<StopwatchBlocker>(TessarineMessengerEvents.StopwatchRemoveBlocker, RemoveBlocker);
     }
 
-    protected override void OnDestroyed()
-    {
-        TessarineMessenger.RemoveListener<StopwatchBlocker>(TessarineMessengerEvents.StopwatchAddBlocker, AddBlocker);
-        TessarineMessenger.RemoveListener<StopwatchBlocker>(TessarineMessengerEvents.StopwatchRemoveBlocker, RemoveBlocker);
-    }
+    protected override void OnDestroyed() => _bus.RemoveAll();
 
     protected override void OnUpdate()
     {
@@ -84,9 +71,4 @@ public sealed class TessarineStopwatch : Component
     public void AddBlocker(StopwatchBlocker blocker) => _blockers.Add(blocker);
 
     public void RemoveBlocker(StopwatchBlocker blocker) => _blockers.Remove(blocker);
-
-    private sealed class Cache
-    {
-        public TessarineStopwatch? Instance;
-    }
 }

@@ -19,17 +19,7 @@ public sealed class TessarineTaskQueue : Component
     private TessarineTask? _activeTask;
     private Action? _activeAction;
 
-    public static TessarineTaskQueue? MainTaskQueue
-    {
-        get
-        {
-            Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-            if (cache.Instance is { IsDestroyed: false } found) return found;
-            Scene? scene = Host.IsSet ? Host.Current.TryGet<Scene>() : null;
-            cache.Instance = scene?.FindWithTag(SceneTag)?.GetComponent<TessarineTaskQueue>();
-            return cache.Instance;
-        }
-    }
+    public static TessarineTaskQueue? MainTaskQueue => TaggedComponent<TessarineTaskQueue>.Find(SceneTag);
 
     public bool IsTaskActive => _activeTask != null;
     public bool IsActionActive => _activeAction != null;
@@ -89,10 +79,5 @@ public sealed class TessarineTaskQueue : Component
         if (_activeTask != null || _activeAction != null || _actions.Count == 0) return;
         _activeAction = _actions[0];
         _activeAction();
-    }
-
-    private sealed class Cache
-    {
-        public TessarineTaskQueue? Instance;
     }
 }

@@ -16,8 +16,7 @@ public sealed class AdsHelper : Component
     public const string SceneTag = "MainAdsHelper";
     public const float InterstitialCheckDelay = 1.5f;
 
-    private Callback? _onNewGameClicked;
-    private Callback? _onReplayGameClicked;
+    private readonly BusSubscriptions _bus = new();
 
     /// <summary>The interstitial slot of this build (configuration).</summary>
     public string InterstitialSlotId { get; set; } = "interstitial";
@@ -30,17 +29,11 @@ public sealed class AdsHelper : Component
     // Registered at creation, before any game can be started, and kept for the scene's life.
     protected override void OnCreated()
     {
-        _onNewGameClicked = ShouldShowInterstitialAdForNewGame;
-        _onReplayGameClicked = ShouldShowInterstitialAdForReplayGame;
-        TessarineMessenger.AddListener(TessarineMessengerEvents.NewGameClicked, _onNewGameClicked);
-        TessarineMessenger.AddListener(TessarineMessengerEvents.ReplayGameClicked, _onReplayGameClicked);
+        _bus.Add(TessarineMessengerEvents.NewGameClicked, ShouldShowInterstitialAdForNewGame);
+        _bus.Add(TessarineMessengerEvents.ReplayGameClicked, ShouldShowInterstitialAdForReplayGame);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_onNewGameClicked != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.NewGameClicked, _onNewGameClicked);
-        if (_onReplayGameClicked != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.ReplayGameClicked, _onReplayGameClicked);
-    }
+    protected override void OnDestroyed() => _bus.RemoveAll();
 
     public void ShouldShowInterstitialAdForNewGame() => ShouldShowInterstitialAd(InterstitialCompletedType.New);
 

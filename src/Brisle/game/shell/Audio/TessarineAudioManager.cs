@@ -9,8 +9,6 @@ public sealed class TessarineAudioManager : Component
 {
     public const string MainAudioManagerTag = "MainAudioManager";
 
-    private sealed class Cache { public TessarineAudioManager? Manager; }
-
     [field: Wired] public AudioSource? CardOnSource { get; set; }
     [field: Wired] public AudioSource? CardOffSource { get; set; }
     [field: Wired] public AudioSource? CardDrawSource { get; set; }
@@ -18,16 +16,7 @@ public sealed class TessarineAudioManager : Component
     [field: Wired] public AudioSource? WinSource { get; set; }
 
     /// <summary>The component of the object tagged "MainAudioManager", looked up again once destroyed.</summary>
-    public static TessarineAudioManager? MainAudioManager
-    {
-        get
-        {
-            Cache c = HostLocal<Cache>.Get(static () => new Cache());
-            if (c.Manager == null || c.Manager.IsDestroyed)
-                c.Manager = Host.Current.TryGet<Scene>()?.FindWithTag(MainAudioManagerTag)?.GetComponent<TessarineAudioManager>();
-            return c.Manager;
-        }
-    }
+    public static TessarineAudioManager? MainAudioManager => TaggedComponent<TessarineAudioManager>.Find(MainAudioManagerTag);
 
     public void PlayCardOnAudio() => PlaySound(CardOnSource);
     public void PlayCardOffAudio() => PlaySound(CardOffSource);

@@ -31,7 +31,7 @@ public sealed class TessarineCamera : Component
     private static Statics S => HostLocal<Statics>.Get(static () => new Statics());
 
     private float cureentCameraAspect;
-    private Callback<Setting, bool>? settingListener;
+    private readonly BusSubscriptions bus = new();
 
     public ITessarineScreen? TessarineScreen { get; private set; }
 
@@ -145,14 +145,10 @@ public sealed class TessarineCamera : Component
     {
         TessarineScreen = new TessarineScreen();
         AnnounceOrientationAndFrame();
-        settingListener = OnSettingUpdated;
-        TessarineMessenger.AddListener(TessarineMessengerEvents.SettingUpdated, settingListener);
+        bus.Add<Setting, bool>(TessarineMessengerEvents.SettingUpdated, OnSettingUpdated);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (settingListener != null) TessarineMessenger.RemoveListener(TessarineMessengerEvents.SettingUpdated, settingListener);
-    }
+    protected override void OnDestroyed() => bus.RemoveAll();
 
     private void AnnounceOrientationAndFrame()
     {
@@ -206,7 +202,7 @@ public sealed class TessarineCamera : Component
     // Without a main canvas (a scene with no screens yet) the board's top sits at the top of the safe area.
     private Vector3 BoardPlaceholderPosition()
     {
-        IBoardPlaceholder? canvas = Scene.FindWithTag(ScreenCanvasTag)?.GetComponent<IBoardPlaceholder>();
+        IBoardPlaceholder? canvas = TaggedComponent<IBoardPlaceholder>.Find(Scene, ScreenCanvasTag);
         if (canvas != null) return canvas.BoardPlaceholderPosition();
         SimulatedPhone phone = SimulatedPhone.Current;
         Platform.UI.Box safe = phone.SafeArea;

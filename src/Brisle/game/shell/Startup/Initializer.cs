@@ -52,6 +52,8 @@ public sealed class Initializer : Component
             .EnableNativeLogs()
             .Build();
         Logger.Initialize(config);
+        // The autosave loop writes once a second; a quit sooner than that would leave the lines in memory.
+        Scene.AddQuitHook(Logger.WriteAllPending);
     }
 
     protected override void OnStart()

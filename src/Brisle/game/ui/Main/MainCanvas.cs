@@ -52,17 +52,7 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
     private readonly BusSubscriptions _bus = new();
 
     /// <summary>The main canvas of the scene, looked up again once the cached one is destroyed.</summary>
-    public static MainCanvas? ScreenCanvas
-    {
-        get
-        {
-            Cache cache = HostLocal<Cache>.Get(static () => new Cache());
-            if (cache.Instance is { IsDestroyed: false } found) return found;
-            Scene? scene = Host.IsSet ? Host.Current.TryGet<Scene>() : null;
-            cache.Instance = scene?.FindWithTag(SceneTag)?.GetComponent<MainCanvas>();
-            return cache.Instance;
-        }
-    }
+    public static MainCanvas? ScreenCanvas => TaggedComponent<MainCanvas>.Find(SceneTag);
 
     /// <summary>The banner plus the band above the safe area, in pixels, as of the last placement query.</summary>
     public float BannerHeight => _bannerHeight;
@@ -179,10 +169,5 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
     {
         Toolbar?.Owner.SetActive(!hidden);
         SafeAreaContainer?.Owner.SetActive(!hidden);
-    }
-
-    private sealed class Cache
-    {
-        public MainCanvas? Instance;
     }
 }

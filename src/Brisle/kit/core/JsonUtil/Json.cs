@@ -62,7 +62,10 @@ public static class Json
         {
             var parser = new Parser(json, integerUnlessPoint);
             object? value = parser.ParseByToken(parser.NextToken());
-            return ReferenceEquals(value, Broken) ? null : value;
+            // Text after the value means the whole is not the one value it seems to be.
+            parser.EatWhitespace();
+            if (ReferenceEquals(value, Broken) || parser.json.Peek() != -1) return null;
+            return value;
         }
 
         private object? ParseByToken(Token token) => token switch
@@ -191,14 +194,36 @@ public static class Json
             }
         }
 
+        /// <summary>
+        /// A word without a decimal point or an exponent is a 64-bit integer, and one beyond that range the
+        /// nearest double; else a double. For the routine parser (every word without a point an integer) a word
+        /// that does not parse breaks the text; for the other a malformed word throws.
+        /// </summary>
         private object ParseNumber()
         {
             string word = NextWord();
-            bool integer = integerUnlessPoint
-                ? word.IndexOf('.') < 0
-                : word.AsSpan().IndexOfAny('.', 'e', 'E') < 0;
-            if (integer) return long.Parse(word, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            if (integerUnlessPoint)
+            {
+                if (word.IndexOf('.') < 0)
+                {
+                    return long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out long whole) ? whole : Broken;
+                }
+                return double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out double real) ? real : Broken;
+            }
+            if (word.AsSpan().IndexOfAny('.', 'e', 'E') < 0)
+            {
+                if (long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out long integer)) return integer;
+                // Still a well-formed integer, only too long for 64 bits.
+                if (IsDigits(word)) return double.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+                return long.Parse(word, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            }
             return double.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+        }
+
+        private static bool IsDigits(string word)
+        {
+            ReadOnlySpan<char> digits = word.StartsWith('-') ? word.AsSpan(1) : word;
+            return digits.Length > 0 && !digits.ContainsAnyExceptInRange('0', '9');
         }
 
         private void EatWhitespace()
@@ -348,16 +373,17 @@ public static class Json
             builder.Append(']');
         }
 
-        /// <summary>Numbers of every width in the invariant culture; NaN and the infinities, which JSON cannot hold, as null.</summary>
+        /// <summary>Numbers of every width in the invariant culture; floats and doubles as the writer writes them.</summary>
         internal static bool AppendNumber(StringBuilder builder, object value)
         {
+            Span<char> text = stackalloc char[JsonNumberText.MaxLength];
             switch (value)
             {
                 case float f:
-                    builder.Append(float.IsFinite(f) ? f.ToString("G7", CultureInfo.InvariantCulture) : "null");
+                    builder.Append(text[..JsonNumberText.Format(f, text)]);
                     return true;
                 case double d:
-                    builder.Append(double.IsFinite(d) ? d.ToString("G15", CultureInfo.InvariantCulture) : "null");
+                    builder.Append(text[..JsonNumberText.Format(d, text)]);
                     return true;
                 case int or long or decimal or uint or ulong or short or ushort or byte or sbyte:
                     builder.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
@@ -366,7 +392,11 @@ public static class Json
             }
         }
 
-        /// <summary>Printable ASCII as it is, everything else as a lower-case \u escape; stored texts and servers compare these bytes.</summary>
+        /// <summary>
+        /// Printable ASCII as it is, everything else as a lower-case \u escape. The streaming writer escapes by a
+        /// different rule (only controls, upper-case hex): each is the fixed form that its readers and the stored
+        /// texts compare, so neither may take the other's.
+        /// </summary>
         internal static void SerializeString(StringBuilder builder, string s)
         {
             builder.Append('"');

@@ -9,12 +9,19 @@ namespace Welkor.Core.JsonUtil;
 /// </summary>
 public class JsonReader
 {
-    /// <summary>Deeper nesting than this in <see cref="ReadObject"/> or <see cref="IgnoreObject"/> is refused,
-    /// because each level costs a stack frame and hostile text could otherwise end the process.</summary>
+    /// <summary>Deeper nesting than this is refused by every reading path that recurses (<see cref="ReadObject"/>,
+    /// <see cref="IgnoreObject"/> and the maps and lists of <see cref="JsonReaderUtils"/>), because each level
+    /// costs stack frames and hostile text could otherwise end the process.</summary>
     public const int MaxDepth = 512;
 
     private const JsonToken ValueStart = JsonToken.Null | JsonToken.True | JsonToken.False | JsonToken.String
         | JsonToken.Number | JsonToken.ObjectBegin | JsonToken.ArrayBegin;
+
+    /// <summary>Integers of up to this many digits are exact in a double.</summary>
+    private const int MaxExactDigits = 15;
+
+    /// <summary>Powers of ten up to this one are exact in a double.</summary>
+    private const int MaxExactPower = 22;
 
     private static readonly JsonToken[] sTokenLookup = BuildTokenLookup();
     private static readonly bool[] sWordBreakLookup = BuildWordBreakLookup();
@@ -39,6 +46,7 @@ public class JsonReader
         mString = other.mString;
         mPosition = other.mPosition;
         mTokenPosition = other.mTokenPosition;
+        depth = other.depth;
     }
 
     /// <summary>Index of the next character to read.</summary>
@@ -210,7 +218,7 @@ public class JsonReader
         {
             map[key.ToString()] = ReadObject()!;
         }
-        depth--;
+        Leave();
         return map;
     }
 
@@ -224,7 +232,7 @@ public class JsonReader
             do list.Add(ReadObject()!);
             while (ReadArrayNext());
         }
-        depth--;
+        Leave();
         return list;
     }
 
@@ -255,13 +263,13 @@ public class JsonReader
                     do IgnoreObject();
                     while (ReadArrayNext());
                 }
-                depth--;
+                Leave();
                 break;
             case JsonToken.ObjectBegin:
                 ReadObjectStart();
                 Enter();
                 while (ReadKey().HasValue) IgnoreObject();
-                depth--;
+                Leave();
                 break;
             default:
                 Next();
@@ -278,10 +286,13 @@ public class JsonReader
         throw new ParseException(message, location, mString.Substring(start, end - start));
     }
 
-    private void Enter()
+    /// <summary>Opens one level of nesting; past <see cref="MaxDepth"/> the read fails.</summary>
+    internal void Enter()
     {
         if (++depth > MaxDepth) ThrowError("Nesting deeper than " + MaxDepth + " levels");
     }
+
+    internal void Leave() => depth--;
 
     /// <summary>Reads the next non-whitespace character's token; the reader then stands after that character.</summary>
     private JsonToken Next()
@@ -326,7 +337,8 @@ public class JsonReader
         mPosition = mTokenPosition + word.Length;
     }
 
-    /// <summary>After an opening quotation mark: the slice up to the closing one, escapes left undecoded.</summary>
+    /// <summary>After an opening quotation mark: the slice up to the closing one, escapes left undecoded but
+    /// checked, so that a slice handed out always decodes.</summary>
     private JsonString ScanString()
     {
         string s = mString;
@@ -343,21 +355,58 @@ public class JsonReader
             i += quote;
             if (s[i] == '"') break;
             // A backslash takes the next character with it, so \" and \\ never close the string.
-            i += 2;
-            if (i > s.Length)
-            {
-                mPosition = s.Length;
-                ThrowError("Unexpected end of text");
-            }
+            i = CheckEscape(i);
         }
         mPosition = i + 1;
         return new JsonString(s, start, i - start);
     }
 
+    /// <summary>Checks the escape sequence whose backslash is at <paramref name="i"/>; the index after it.</summary>
+    private int CheckEscape(int i)
+    {
+        string s = mString;
+        if (i + 1 >= s.Length)
+        {
+            mPosition = s.Length;
+            ThrowError("Unexpected end of text");
+        }
+        char e = s[i + 1];
+        switch (e)
+        {
+            case '"': case '/': case '\\': case 'b': case 'f': case 'n': case 'r': case 't':
+                return i + 2;
+            case 'u':
+                for (int k = i + 2; k < i + 6; k++)
+                {
+                    if (k >= s.Length)
+                    {
+                        mPosition = s.Length;
+                        ThrowError("Unexpected end of text");
+                    }
+                    if (!char.IsAsciiHexDigit(s[k]))
+                    {
+                        mPosition = k;
+                        ThrowError("Invalid hex character at position " + k);
+                    }
+                }
+                return i + 6;
+            default:
+                mPosition = i + 1;
+                ThrowError("Invalid escape sequence '" + e + "' at pos " + (i + 1));
+                return i;
+        }
+    }
+
+    /// <summary>
+    /// Reads the number at the token position. Short integers take the integer path; a mantissa of at most
+    /// 15 digits with a power of ten up to 22 is exact in a double and takes one correctly rounded multiply
+    /// or divide; anything longer goes to the platform's parser, so every number reads as the nearest double.
+    /// </summary>
     private double ScanNumber()
     {
         string s = mString;
-        int i = mTokenPosition;
+        int start = mTokenPosition;
+        int i = start;
         bool negative = false;
         if (s[i] == '-')
         {
@@ -365,18 +414,17 @@ public class JsonReader
             i++;
         }
         int value = 0;
+        int significant = 0;
         bool overflow = false;
-        double mantissa = 0;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
         {
             int digit = s[i] - '0';
             if (value > (int.MaxValue - digit) / 10)
             {
                 overflow = true;
-                mantissa = value * 10.0 + digit;
-                i++;
                 break;
             }
+            if (value != 0 || digit != 0) significant++;
             value = value * 10 + digit;
             i++;
         }
@@ -385,10 +433,10 @@ public class JsonReader
             mPosition = i;
             return negative ? -value : value;
         }
-        if (!overflow) mantissa = value;
+        long mantissa = value;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
         {
-            mantissa = mantissa * 10 + (s[i] - '0');
+            AddDigit(ref mantissa, ref significant, s[i] - '0');
             i++;
         }
         int fractionDigits = 0;
@@ -397,11 +445,12 @@ public class JsonReader
             i++;
             while (i < s.Length && (uint)(s[i] - '0') <= 9)
             {
-                mantissa = mantissa * 10 + (s[i] - '0');
+                AddDigit(ref mantissa, ref significant, s[i] - '0');
                 fractionDigits++;
                 i++;
             }
         }
+        int mantissaEnd = i;
         int exponent = 0;
         if (i < s.Length && (s[i] == 'e' || s[i] == 'E'))
         {
@@ -412,39 +461,65 @@ public class JsonReader
                 negativeExponent = s[i] == '-';
                 i++;
             }
+            int exponentStart = i;
             while (i < s.Length && (uint)(s[i] - '0') <= 9)
             {
                 // Far past any double's range already; stop growing so the count cannot wrap.
                 if (exponent < 100_000) exponent = exponent * 10 + (s[i] - '0');
                 i++;
             }
+            // "1e" and "1e+" carry no exponent; the number is what stands before the e.
+            if (i > exponentStart) mantissaEnd = i;
             if (negativeExponent) exponent = -exponent;
         }
         mPosition = i;
         if (!IsWordBreakAt(i)) ThrowError("Unexpected character after number");
+        if (significant < 0)
+        {
+            return ParseExactly(s.AsSpan(start, mantissaEnd - start));
+        }
         int power = exponent - fractionDigits;
-        if (power > 0)
+        double result = mantissa;
+        if (mantissa == 0)
         {
-            mantissa *= power <= 127 ? sExpLookup[power + 128] : Math.Pow(10, power);
+            // Digits all zero (or none, as in "-."): zero, whatever the exponent says.
         }
-        else if (power < 0)
+        else if (power >= 0 && power <= MaxExactPower)
         {
-            // Dividing by the exact positive power keeps 0.3 at 0.3; multiplying by the inexact 1e-1 would not.
-            // The table's positive side ends at 1e127, so 1e-128 comes from its negative end.
-            if (-power <= 127) mantissa /= sExpLookup[-power + 128];
-            else if (power == -128) mantissa *= sExpLookup[0];
-            else mantissa *= Math.Pow(10, power);
+            result *= sExpLookup[power + 128];
         }
-        return negative ? -mantissa : mantissa;
+        else if (power < 0 && power >= -MaxExactPower)
+        {
+            result /= sExpLookup[-power + 128];
+        }
+        else
+        {
+            return ParseExactly(s.AsSpan(start, mantissaEnd - start));
+        }
+        return negative ? -result : result;
     }
 
+    private static double ParseExactly(ReadOnlySpan<char> number) =>
+        double.Parse(number, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture);
+
+    /// <summary>Adds a digit to an exact mantissa; past <see cref="MaxExactDigits"/> significant digits
+    /// <paramref name="significant"/> turns negative and the caller hands the text to the platform's parser.</summary>
+    private static void AddDigit(ref long mantissa, ref int significant, int digit)
+    {
+        if (significant < 0) return;
+        if (mantissa == 0 && digit == 0) return;
+        if (++significant > MaxExactDigits)
+        {
+            significant = -1;
+            return;
+        }
+        mantissa = mantissa * 10 + digit;
+    }
+
+    /// <summary>A word break follows, or the text ends there (a number may end the text).</summary>
     private bool IsWordBreakAt(int i)
     {
-        if (i >= mString.Length)
-        {
-            mPosition = mString.Length;
-            ThrowError("Unexpected end of text");
-        }
+        if (i >= mString.Length) return true;
         char c = mString[i];
         return c < 256 && sWordBreakLookup[c];
     }

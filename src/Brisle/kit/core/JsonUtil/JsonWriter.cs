@@ -19,6 +19,12 @@ public class JsonWriter : IJsonWriter
 
     private const string KeyExpected = "Attempted to write a value when an object key was expected.";
 
+    /// <summary>Pretty-printed lines are indented by at most this many units: deeper nesting adds no more, so
+    /// the text stays within a fixed factor of its content however deep hostile input nests.</summary>
+    public const int MaxIndentDepth = 64;
+
+    private static readonly string sIndent = new('\t', MaxIndentDepth);
+
     private readonly Stack<GroupType> groups = new(10);
     private readonly TextWriter mWriter;
     private bool comma;
@@ -71,33 +77,16 @@ public class JsonWriter : IJsonWriter
     public virtual void Write(float f)
     {
         Separate();
-        // NaN and the infinities have no JSON form; null keeps the text well formed.
-        if (!float.IsFinite(f))
-        {
-            mWriter.Write("null");
-        }
-        else
-        {
-            Span<char> text = stackalloc char[32];
-            f.TryFormat(text, out int n, "G7", CultureInfo.InvariantCulture);
-            mWriter.Write(text[..n]);
-        }
+        Span<char> text = stackalloc char[JsonNumberText.MaxLength];
+        mWriter.Write(text[..JsonNumberText.Format(f, text)]);
         Complete();
     }
 
     public virtual void Write(double d)
     {
         Separate();
-        if (!double.IsFinite(d))
-        {
-            mWriter.Write("null");
-        }
-        else
-        {
-            Span<char> text = stackalloc char[32];
-            d.TryFormat(text, out int n, "G15", CultureInfo.InvariantCulture);
-            mWriter.Write(text[..n]);
-        }
+        Span<char> text = stackalloc char[JsonNumberText.MaxLength];
+        mWriter.Write(text[..JsonNumberText.Format(d, text)]);
         Complete();
     }
 
@@ -252,9 +241,14 @@ public class JsonWriter : IJsonWriter
     {
         if (!PrettyPrint) return;
         mWriter.WriteLine();
-        for (int i = groups.Count; i > 0; i--) mWriter.Write(TabString);
+        mWriter.Write(sIndent.AsSpan(0, Math.Min(groups.Count, MaxIndentDepth)));
     }
 
+    /// <summary>
+    /// Controls (0 to 31 and 127 to 159) escaped with upper-case hex, every other character as it is. The
+    /// object-graph serializer escapes by a different rule (all but printable ASCII, lower-case hex): each is
+    /// the fixed form that its readers and the stored texts compare, so neither may take the other's.
+    /// </summary>
     private void WriteEscaped(string str)
     {
         mWriter.Write('"');
@@ -314,6 +308,11 @@ public class JsonWriter : IJsonWriter
         bool escape = false;
         bool hasDecimal = false;
         bool hasExponent = false;
+        // Digits in the current part of a number (before the point, after it, in the exponent): each part needs one.
+        int partDigits = 0;
+        // A string that opened where an object's key goes; it must be followed by a colon.
+        bool keyString = false;
+        bool keyPending = false;
         char prev = ' ';
         int n = s.Length;
         for (int i = 0; i < n; i++)
@@ -346,6 +345,7 @@ public class JsonWriter : IJsonWriter
                 {
                     mWriter.Write(c);
                     inString = false;
+                    keyPending = keyString;
                     prev = c;
                     continue;
                 }
@@ -362,9 +362,11 @@ public class JsonWriter : IJsonWriter
                 if (char.IsAsciiDigit(c))
                 {
                     mWriter.Write(c);
+                    partDigits++;
                     prev = c;
                     continue;
                 }
+                bool partComplete = partDigits > 0;
                 switch (c)
                 {
                     case '+':
@@ -374,15 +376,18 @@ public class JsonWriter : IJsonWriter
                         prev = c;
                         continue;
                     case '.':
-                        if (hasDecimal || hasExponent) throw Invalid("Serialized json string has an unexpected decimal at index {0}.  String: {1}", i, s);
+                        if (hasDecimal || hasExponent || !partComplete) throw Invalid("Serialized json string has an unexpected decimal at index {0}.  String: {1}", i, s);
                         hasDecimal = true;
+                        partDigits = 0;
                         mWriter.Write(c);
                         prev = c;
                         continue;
                     case 'e':
                     case 'E':
                         if (hasExponent) throw Invalid("Serialized JSON string has a number with multiple exponents at index {0}.  String: {1}", i, s);
+                        if (!partComplete) throw Invalid("Unexpected character {0} in serialized JSON string at index {1}.  String: {2}", c, i, s);
                         hasExponent = true;
+                        partDigits = 0;
                         mWriter.Write(c);
                         prev = c;
                         continue;
@@ -390,11 +395,13 @@ public class JsonWriter : IJsonWriter
                     case '\t':
                     case '\n':
                     case '\r':
+                        if (!partComplete) throw Invalid("Unexpected character {0} in serialized JSON string at index {1}.  String: {2}", c, i, s);
                         inNumber = false;
                         continue;
                     case ',':
                     case ']':
                     case '}':
+                        if (!partComplete) throw Invalid("Unexpected character {0} in serialized JSON string at index {1}.  String: {2}", c, i, s);
                         inNumber = false;
                         break;
                     default:
@@ -412,6 +419,7 @@ public class JsonWriter : IJsonWriter
                     if (IsValueEnd(prev)) throw Invalid("Unexpected string start in serialized json string at index {0}.  String: {1}", i, s);
                     mWriter.Write(c);
                     inString = true;
+                    keyString = (prev == '{' || prev == ',') && groups.Count > 0 && groups.Peek() == GroupType.Object;
                     break;
                 case '-':
                 case >= '0' and <= '9':
@@ -420,6 +428,7 @@ public class JsonWriter : IJsonWriter
                     inNumber = true;
                     hasDecimal = false;
                     hasExponent = false;
+                    partDigits = c == '-' ? 0 : 1;
                     prev = c;
                     break;
                 case 't':
@@ -440,10 +449,11 @@ public class JsonWriter : IJsonWriter
                         throw Invalid("Unexpected colon not after a string terminator for an object key at index {0}.  String: {1}", i, s);
                     }
                     mWriter.Write(c);
+                    keyPending = false;
                     prev = c;
                     break;
                 case ',':
-                    if (!IsValueEnd(prev)) throw Invalid("Unexpected comma in serialized JSON string at index {0}.  String: {1}", i, s);
+                    if (!IsValueEnd(prev) || keyPending) throw Invalid("Unexpected comma in serialized JSON string at index {0}.  String: {1}", i, s);
                     mWriter.Write(c);
                     LineBreak();
                     prev = c;
@@ -462,7 +472,7 @@ public class JsonWriter : IJsonWriter
                 case '}':
                 case ']':
                     GroupType expected = c == '}' ? GroupType.Object : GroupType.Array;
-                    if (groups.Count == 0 || groups.Pop() != expected || prev == ':' || prev == ',')
+                    if (groups.Count == 0 || groups.Pop() != expected || prev == ':' || prev == ',' || keyPending)
                     {
                         throw Invalid(c == '}' ? "Serialized JSON string will unexpectedly terminate an object at index {0}.  String: {1}" : "Serialized JSON string will unexpectedly terminate an array at index {0}.  String: {1}", i, s);
                     }
@@ -476,6 +486,8 @@ public class JsonWriter : IJsonWriter
         }
         if (inString) throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "String unterminated in serialized JSON string.  String: {0}", s));
         if (prev == ',') throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Ending comma in serialized JSON string.  String: {0}", s));
+        if (inNumber && partDigits == 0) throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Number unterminated in serialized JSON string.  String: {0}", s));
+        if (prev == ':' || keyPending) throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Ending object key without a value in serialized JSON string.  String: {0}", s));
     }
 
     private static bool IsValueEnd(char c) => c is ']' or '}' or 'e' or 'l' or '"' or (>= '0' and <= '9');

@@ -16,8 +16,6 @@ namespace Welkor.Core.Tasks;
 /// </remarks>
 public class Batcher<TJob> : IDisposable
 {
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
     private readonly BatcherSettings? settings;
     private readonly IHeartBeat? heartBeat;
     private readonly RunJobRetryTypeDelegate<TJob>? runJob;
@@ -29,7 +27,7 @@ public class Batcher<TJob> : IDisposable
     public Batcher(IHeartBeat heartBeat, RunJobRetryTypeDelegate<TJob> runJob, BatcherSettings? settings)
     {
         if (!Preconditions.NotNull(heartBeat, "heartBeat") || !Preconditions.NotNull(runJob, "runJob")) return;
-        TimeOfLastBatch = Epoch;
+        TimeOfLastBatch = TimeUtil.Epoch;
         this.settings = settings ?? new BatcherSettings(64000, 16, 2000, 5f, 3);
         this.heartBeat = heartBeat;
         this.runJob = runJob;
@@ -53,7 +51,7 @@ public class Batcher<TJob> : IDisposable
 
     public bool IsPaused { get; private set; }
 
-    public DateTime TimeOfLastBatch { get; private set; } = Epoch;
+    public DateTime TimeOfLastBatch { get; private set; } = TimeUtil.Epoch;
 
     public int MaxQueuedJobs
     {
@@ -115,7 +113,7 @@ public class Batcher<TJob> : IDisposable
     public void SendBatchImmediately()
     {
         if (!Usable) return;
-        TimeOfLastBatch = Epoch;
+        TimeOfLastBatch = TimeUtil.Epoch;
         ProcessQueue(ignorePause: true);
     }
 

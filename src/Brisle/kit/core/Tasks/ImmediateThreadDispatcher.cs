@@ -18,9 +18,6 @@ public class ImmediateThreadDispatcher : ThreadDispatcherBase
         }
     }
 
-    public override ITimer? StartTimer(float delaySeconds, Action action) =>
-        StartTimer(KitTimers.FromSeconds(delaySeconds), action);
-
     public override ITimer? StartTimer(TimeSpan delay, Action action)
     {
         if (!Preconditions.False(disposed, "disposed")) return null;
@@ -30,12 +27,6 @@ public class ImmediateThreadDispatcher : ThreadDispatcherBase
             try { action(); }
             catch (Exception) { }
         });
-    }
-
-    public override IHeartBeat? GenerateHeartBeat()
-    {
-        if (!Preconditions.False(disposed, "disposed")) return null;
-        return new TimerHeartBeat(this, 0.1f);
     }
 
     protected override void Dispose(bool disposing) => disposed = true;

@@ -4,13 +4,12 @@ using Brisle.Platform.Engine;
 namespace Welkor.Core.Tasks;
 
 /// <summary>
-/// The platform's timer service as the kit sees it: the device's time provider when one is registered on the
-/// current host (tests register a manual one), else the system's. Read where a timer or delay is started.
+/// The platform's timer service as the kit sees it: the current host's time provider (in tests, its manual
+/// clock), else the system's. Read where a timer or delay is started and wherever the kit asks for "now".
 /// </summary>
 internal static class KitTimers
 {
-    public static TimeProvider Provider =>
-        (Host.IsSet ? Host.Current.TryGet<TimeProvider>() : null) ?? TimeProvider.System;
+    public static TimeProvider Provider => Host.IsSet ? Host.Current.TimeProvider : TimeProvider.System;
 
     /// <summary>Durations the platform timers accept: negatives (other than the infinite one) count as zero.</summary>
     public static TimeSpan Clamp(TimeSpan delay) =>

@@ -38,9 +38,6 @@ public class MainThreadDispatcher : ThreadDispatcherBase
         OnScript(s => s.Invoke(action));
     }
 
-    public override ITimer? StartTimer(float delaySeconds, Action action) =>
-        StartTimer(KitTimers.FromSeconds(delaySeconds), action);
-
     public override ITimer? StartTimer(TimeSpan delay, Action action)
     {
         if (!Preconditions.False(disposed, "disposed")) return null;

@@ -49,21 +49,6 @@ public class ManualThreadDispatcher : ThreadDispatcherBase
         }
     }
 
-    public override ITimer? StartTimer(float delaySeconds, Action action) =>
-        StartTimer(KitTimers.FromSeconds(delaySeconds), action);
-
-    public override ITimer? StartTimer(TimeSpan delay, Action action)
-    {
-        if (!Preconditions.False(disposed, "disposed")) return null;
-        return new ThreadedTimer(delay, () => Invoke(action));
-    }
-
-    public override IHeartBeat? GenerateHeartBeat()
-    {
-        if (!Preconditions.False(disposed, "disposed")) return null;
-        return new TimerHeartBeat(this, 0.1f);
-    }
-
     protected override void Dispose(bool disposing) => disposed = true;
 
     private static void Run(Action action)

@@ -6,14 +6,12 @@ namespace Welkor.Core.Tasks;
 /// <summary>Raises <see cref="OnUpdate"/> at most once per interval, on the beats of a heartbeat, measured on the kit's clock.</summary>
 public class PeriodicJobScheduler : PeriodicJobSchedulerBase
 {
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
     private readonly IHeartBeat? heartBeat;
     private readonly PeriodicJobSchedulerSettings? settings;
     private bool disposed;
     private bool updating;
     private PeriodicJobSchedulerState state = PeriodicJobSchedulerState.Stopped;
-    private DateTime runReferenceTimestamp = Epoch;
+    private DateTime runReferenceTimestamp = TimeUtil.Epoch;
 
     public PeriodicJobScheduler(IHeartBeat heartBeat, PeriodicJobSchedulerSettings settings)
     {

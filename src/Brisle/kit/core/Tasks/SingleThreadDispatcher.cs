@@ -50,34 +50,27 @@ public class SingleThreadDispatcher : ThreadDispatcherBase
         }
     }
 
-    public override ITimer? StartTimer(float delaySeconds, Action action) =>
-        StartTimer(KitTimers.FromSeconds(delaySeconds), action);
-
-    public override ITimer? StartTimer(TimeSpan delay, Action action)
-    {
-        if (!Preconditions.False(disposed, "disposed")) return null;
-        return new ThreadedTimer(delay, () => Invoke(action));
-    }
-
-    public override IHeartBeat? GenerateHeartBeat()
-    {
-        if (!Preconditions.False(disposed, "disposed")) return null;
-        return new TimerHeartBeat(this, 0.1f);
-    }
-
     /// <summary>Blocks until every action queued so far has run.</summary>
-    public void WaitToFinish()
+    public void WaitToFinish() => WaitToFinish(Timeout.InfiniteTimeSpan);
+
+    /// <summary>
+    /// Blocks until every action queued so far has run, or until <paramref name="timeout"/> has passed.
+    /// True when the queued work has finished.
+    /// </summary>
+    public bool WaitToFinish(TimeSpan timeout)
     {
         Task last;
         lock (lastTaskLock) last = lastTask;
-        if (last.IsCompleted) return;
+        if (last.IsCompleted) return true;
+        if (timeout < TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan) timeout = TimeSpan.Zero;
         try
         {
-            last.Wait();
+            return last.Wait(timeout);
         }
         catch (AggregateException)
         {
             // A throwing action was already dropped; the wait is only for completion.
+            return true;
         }
     }
 

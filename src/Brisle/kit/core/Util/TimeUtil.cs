@@ -1,4 +1,5 @@
 using Welkor.Core.ErrorHandling;
+using Welkor.Core.Tasks;
 
 namespace Welkor.Core.Util;
 
@@ -19,20 +20,24 @@ public static class TimeUtil
     private static DateTime? overrideDateTimeUtc;
     private static DateTime? startTime;
 
-    /// <summary>When set, every reading of the clock answers this instant (tests, replays).</summary>
+    /// <summary>
+    /// When set, every reading of the clock answers this instant (replays). It is process-wide: tests move the
+    /// host's clock instead.
+    /// </summary>
     public static DateTime? OverrideDateTimeUtc
     {
         get { lock (OverrideDateTimeUtcLockObject) return overrideDateTimeUtc; }
         set { lock (OverrideDateTimeUtcLockObject) overrideDateTimeUtc = value; }
     }
 
+    /// <summary>The override when set, else the host's clock (the system's when no host is set).</summary>
     public static DateTime CurrentDateTime()
     {
         lock (OverrideDateTimeUtcLockObject)
         {
             if (overrideDateTimeUtc.HasValue) return overrideDateTimeUtc.Value;
         }
-        return DateTime.UtcNow;
+        return KitTimers.Provider.GetUtcNow().UtcDateTime;
     }
 
     public static long CurrentTimestamp() => DateTimeToTimestamp(CurrentDateTime());

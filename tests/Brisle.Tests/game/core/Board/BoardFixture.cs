@@ -105,10 +105,10 @@ internal sealed class BoardFixture : IDisposable
 
     /// <summary>
     /// Lays out a position: each column text is "closed | run run ..." with cards like "9S 8S 7H" (rank
-    /// A, 2-10, J, Q, K; suit S, C, H, D). The rest of the 104 objects go to the stock in whole tens, the
-    /// left-overs are hidden.
+    /// A, 2-10, J, Q, K; suit S, C, H, D). The rest of the 104 objects go to the stock in whole tens (the
+    /// first row's cards given by <paramref name="firstRow"/>, column 0's first), the left-overs are hidden.
     /// </summary>
-    public void Arrange(string[] columns, int stockRows = 0)
+    public void Arrange(string[] columns, int stockRows = 0, string? firstRow = null)
     {
         Board.ResetBoard();
         var record = new GameShadowBoard();
@@ -129,8 +129,10 @@ internal sealed class BoardFixture : IDisposable
             foreach (string c in open.Split(' ', StringSplitOptions.RemoveEmptyEntries)) t.openCards.Add(Number(c));
             record.tableaus.Add(t);
         }
+        string[] row = firstRow?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        foreach (string c in row) record.stock.Add(Number(c));
         int filler = 1;
-        for (int i = 0; i < stockRows * 10; i++)
+        for (int i = row.Length; i < stockRows * 10; i++)
         {
             while (used.Contains(filler)) filler++;
             used.Add(filler);

@@ -73,8 +73,8 @@ public class UndoTests
 
     private static GameAction Row() => new() { FromCardHolderRawIndex = GameAction.StockRawIndex };
 
-    private static GameAction Move(int from, int to, Card card) =>
-        new() { FromCardHolderRawIndex = from, ToCardHolderRawIndex = to, CardRawIndex = card.RawIndex };
+    private static GameAction Move(int from, int to, Card card, bool broke = false) =>
+        new() { FromCardHolderRawIndex = from, ToCardHolderRawIndex = to, CardRawIndex = card.RawIndex, DidBreakHolderStructure = broke };
 
     [Theory]
     [InlineData("row onto an empty column", 1)] // the last column is empty
@@ -82,6 +82,9 @@ public class UndoTests
     [InlineData("card in the stock", 1)]
     [InlineData("face-down card", 0)]
     [InlineData("own holder", 0)]               // back into the column the card already lies in
+    [InlineData("turn-up under face-up cards", 0)] // closing the last of 8C 7H would leave 8C above a face-down card
+    [InlineData("from a foundation", 0)]        // a foundation takes nothing back
+    [InlineData("above the active run", 0)]     // 8C lies above the 7H run: it cannot be carried back whole
     public void A_damaged_action_the_table_cannot_take_back_is_dropped_with_a_warning_and_the_one_before_is_undone(string why, int stockRows)
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
@@ -95,6 +98,9 @@ public class UndoTests
             "card in the stock" => Move(102, 103, f.Stock.cards[0]),
             "face-down card" => Move(103, 104, (Card)f.Column(2).GetClosedCards()[0]),
             "own holder" => Move(102, 103, f.Column(2).LastCard()!),
+            "turn-up under face-up cards" => Move(101, 103, f.Column(3).LastCard()!, broke: true),
+            "from a foundation" => Move(10, 103, f.Column(3).LastCard()!),
+            "above the active run" => Move(102, 101, f.Column(1).GetOpenedCards()[0]),
             _ => Row(),
         };
         f.Board.GameEngine.RegisterGameAction(damaged);

@@ -179,7 +179,6 @@ public class GameEngineTests
     public static TheoryData<string, Action<GameTestHost, GameShadowBoard>> DamagedSaves => new()
     {
         { "unreadable board text", (h, _) => h.Prefs.SetString("ShadowBoardString", "{\"stock\":[1,2") },
-        { "unreadable action text", (h, _) => h.Prefs.SetString("GameActionsString", "{\"gameActions\":[{]}") },
         { "board of the wrong shape", (h, _) => h.Prefs.SetString("ShadowBoardString", "{\"stock\":\"all\"}") },
         { "no board text", (h, _) => h.Prefs.DeleteKey("ShadowBoardString") },
         { "a null foundation", (h, b) => Store(h, JsonRecord.ToJson(b).Replace("{\"foundation\":[]}", "null")) },
@@ -194,6 +193,9 @@ public class GameEngineTests
         { "a stock of 45", (h, b) => { MoveCards(b.stock, b.tableaus[0].openCards, 5); Store(h, b); } },
         { "a stock of 60", (h, b) => { MoveCards(b.tableaus[0].closeCards, b.stock, 5); MoveCards(b.tableaus[1].closeCards, b.stock, 5); Store(h, b); } },
         { "a foundation of 12", (h, b) => { MoveCards(b.stock, b.foundations[0].foundation, 12); Store(h, b); } },
+        { "a foundation of 13 with the Ace on top", (h, b) => { CollectSuit(b, 0); b.foundations[0].foundation.Reverse(); Store(h, b); } },
+        { "a foundation of 13 out of order", (h, b) => { CollectSuit(b, 0); (b.foundations[0].foundation[3], b.foundations[0].foundation[4]) = (b.foundations[0].foundation[4], b.foundations[0].foundation[3]); Store(h, b); } },
+        { "a column with no face-up card", (h, b) => { MoveCards(b.tableaus[4].openCards, b.tableaus[5].openCards, 1); Store(h, b); } },
         { "seven foundations", (h, b) => { b.foundations.RemoveAt(7); Store(h, b); } },
         { "nine foundations", (h, b) => { b.foundations.Add(new()); Store(h, b); } },
         { "nine columns", (h, b) => { b.tableaus[8].openCards.AddRange(b.tableaus[9].closeCards.Concat(b.tableaus[9].openCards)); b.tableaus.RemoveAt(9); Store(h, b); } },
@@ -254,6 +256,22 @@ public class GameEngineTests
     private static string Read(GameTestHost host, string key) =>
         host.Prefs.HasKey(key) ? host.Prefs.GetString(key, "#" + host.Prefs.GetInt(key)) : "(absent)";
 
+    // Takes the thirteen cards of one pack of the one-suit deck from wherever they lie onto foundation f,
+    // King first; a column left with only face-down cards gets its last one face up.
+    private static void CollectSuit(GameShadowBoard b, int f, int pack = 7)
+    {
+        for (int rank = 13; rank >= 1; rank--)
+        {
+            int n = pack * 52 + rank;
+            b.stock.Remove(n);
+            foreach (GameShadowTableau t in b.tableaus)
+                if (t.closeCards.Remove(n) | t.openCards.Remove(n) && t.openCards.Count == 0 && t.closeCards.Count > 0)
+                    MoveCards(t.closeCards, t.openCards, 1);
+            b.foundations[f].foundation.Add(n);
+        }
+        MoveCards(b.stock, b.tableaus[0].openCards, b.stock.Count % 10);
+    }
+
     [Fact]
     public void SavesAtTheEdgesOfTheChecksStillLoad()
     {
@@ -261,14 +279,39 @@ public class GameEngineTests
         (GameEngine engine, FakeBoard board) = NewEngine();
         board.DealFrom(engine.NewGame(SuitCount.One));
         GameShadowBoard layout = board.Layout;
-        MoveCards(layout.stock, layout.foundations[7].foundation, 13);     // one full foundation...
-        MoveCards(layout.stock, layout.tableaus[2].openCards, 7);          // ...and a stock of 30
+        CollectSuit(layout, 7);                                            // one full foundation...
+        MoveCards(layout.stock, layout.tableaus[2].openCards, layout.stock.Count - 30); // ...and a stock of 30
         engine.SaveGame();
         host.Prefs.SetInt("SeedNumber", 399_999);
         (GameEngine restored, _) = NewEngine();
         GameShadowBoard loaded = restored.LoadGame();
         Assert.Equal(30, loaded.stock.Count);
         Assert.Equal(399_999, restored.GetSeedNumber());
+    }
+
+    [Theory]
+    [InlineData("{\"gameActions\":[{]}")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    public void ADamagedActionLogKeepsTheBoardScoreMovesAndTimeWithNothingToUndo(string damaged)
+    {
+        using var host = new GameTestHost();
+        (GameEngine first, FakeBoard board) = NewEngine();
+        board.DealFrom(first.NewGame(SuitCount.One));
+        first.RegisterGameAction(Move(100, 101, board.Layout.tableaus[0].openCards[0], broke: true));
+        host.Prefs.SetInt("GameDuration", 75);
+        string savedBoard = host.Prefs.GetString("ShadowBoardString");
+        host.Prefs.SetString("GameActionsString", damaged);
+        List<string> log = host.CaptureLog();
+
+        (GameEngine restored, _) = NewEngine();
+        GameShadowBoard loaded = restored.LoadGame();
+
+        Assert.Equal(savedBoard, JsonRecord.ToJson(loaded));
+        Assert.Equal(new CurrentGameScore(75, 10, 1), restored.GetCurrentGameScore());
+        Assert.Empty(restored.GetGameActions().gameActions);
+        Assert.Null(restored.UndoGameAction());
+        Assert.Single(log, l => l.StartsWith("Warning:", StringComparison.Ordinal));
     }
 
     [Fact]

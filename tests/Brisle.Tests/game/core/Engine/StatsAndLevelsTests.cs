@@ -143,6 +143,38 @@ public class StatsAndLevelsTests
         }
     }
 
+    [Theory]
+    // gamesWon, gamesPlayed, bestScore: a bad field reads as 0, the others keep their values.
+    [InlineData("{\"gamesWon\":\"x\",\"gamesPlayed\":7,\"bestScore\":900}", 0, 7, 900)]
+    [InlineData("{\"gamesWon\":null,\"gamesPlayed\":{\"int\":3},\"bestScore\":900}", 0, 0, 900)]
+    [InlineData("{\"gamesWon\":2.5,\"gamesPlayed\":[7],\"bestScore\":9e2}", 0, 0, 900)]
+    // Out of range: clamped at 0 and at the largest int.
+    [InlineData("{\"gamesWon\":-5,\"gamesPlayed\":2147483648,\"bestScore\":900}", 0, int.MaxValue, 900)]
+    [InlineData("{\"gamesWon\":-99999999999999999999999,\"gamesPlayed\":99999999999999999999999,\"bestScore\":1e400}", 0, int.MaxValue, int.MaxValue)]
+    [InlineData("[3,7,900]", 0, 0, 0)]
+    public void EachStoredFieldIsReadOnItsOwnAndKeptInRange(string stored, int won, int played, int best)
+    {
+        using var host = new GameTestHost(utcNow: Noon);
+        host.Prefs.SetString("OneSuitStats", stored);
+        StatsKeeper stats = StatsKeeper.Instance;
+        Assert.Equal((won, played, best), (stats.GamesWon(SuitCount.One), stats.GamesPlayed(SuitCount.One), stats.BestScore(SuitCount.One)));
+    }
+
+    [Fact]
+    public void CountsAndThePlayTimeStopAtTheLargestIntInsteadOfWrapping()
+    {
+        using var host = new GameTestHost(utcNow: Noon);
+        host.Prefs.SetString("OneSuitStats", "{\"gamesWon\":2147483647,\"gamesPlayed\":2147483647,\"currentWinningStreak\":2147483647}");
+        host.Prefs.SetInt("TotalDurationStat", int.MaxValue - 10);
+        StatsKeeper stats = StatsKeeper.Instance;
+        Win(stats, 60, 500, 99);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue), (stats.GamesWon(SuitCount.One), stats.GamesPlayed(SuitCount.One),
+            stats.CurrentStreak(SuitCount.One), stats.LongestStreak(SuitCount.One)));
+        Assert.Equal(int.MaxValue, host.Prefs.GetInt("TotalDurationStat"));
+        host.Prefs.SetInt("TotalDurationStat", -40);
+        Assert.Equal(0, stats.TotalTime(SuitCount.One));
+    }
+
     [Fact]
     public void ResetZeroesStatisticsButKeepsTheDayLevelAndPoints()
     {

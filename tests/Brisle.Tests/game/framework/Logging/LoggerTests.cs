@@ -76,6 +76,7 @@ public class LoggerTests : IDisposable
         Logger.Warn("careful");
         Logger.Error("failed");
         for (int i = 0; i < 8; i++) Logger.Info("info " + i);
+        Logger.WriteAllPending();
 
         string[] lines = Logger.ReadLogs()!.TrimEnd('\n').Split('\n');
         Assert.Equal(10, lines.Length);
@@ -97,12 +98,13 @@ public class LoggerTests : IDisposable
         Logger.Initialize(GameConfig(production: true));
         folder.Console.Raise("it broke", "at Frame()", LogType.Exception);
         for (int i = 0; i < 10; i++) Logger.Info("info " + i);
+        Logger.WriteAllPending();
 
-        // On a device the tenth pending line is the ninth info: the captured line and its trace come first.
+        // On a device the captured line and its trace come first.
         string[] lines = Logger.ReadLogs()!.TrimEnd('\n').Split('\n');
         Assert.Equal(onDevice, lines[0].EndsWith(" | E | it broke", StringComparison.Ordinal));
         if (onDevice) Assert.Equal("at Frame()", lines[1]);
-        Assert.Equal(10 + (onDevice ? 1 : 0), lines.Length);
+        Assert.Equal(10 + (onDevice ? 2 : 0), lines.Length);
     }
 
     [Fact]

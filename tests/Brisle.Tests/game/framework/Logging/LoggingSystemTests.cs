@@ -39,27 +39,49 @@ public class LoggingSystemTests : IDisposable
 
     private static bool FlushNow(LoggingSystem system) => system.Flush().Wait(TimeSpan.FromSeconds(10));
 
+    /// <summary>Waits for a flush the logging caller did not wait for; fails instead of hanging.</summary>
+    private string[] LinesOnceThereAre(int count)
+    {
+        string[] lines = [];
+        Assert.True(SpinWait.SpinUntil(() => (lines = CurrentLines()).Length >= count, TimeSpan.FromSeconds(10)),
+            $"{lines.Length} of {count} lines written");
+        return lines;
+    }
+
     [Fact]
-    public void TheTenthPendingLineIsWrittenByTheLoggingCallerWithLocalTimesInOrder()
+    public void TheTenthPendingLineHasAPoolThreadWriteTheBufferWhileTheCallerGoesOnWithLocalTimesInOrder()
     {
         system.Initialize(folder.Config());
         Assert.Equal(folder.FilePath(LogTestFolder.Start), system.CurrentFile);
         DateTime firstAt = folder.Clock.UtcNow;
         for (int i = 1; i <= 9; i++)
         {
-            system.Log("line " + i, i % 3 == 0 ? LogLevel.Error : i % 3 == 1 ? LogLevel.Info : LogLevel.Warn);
+            system.Log("line " + i, i % 2 == 1 ? LogLevel.Info : LogLevel.Warn);
             folder.Clock.Advance(0.25);
         }
         Assert.Empty(CurrentLines());
 
         DateTime lastAt = folder.Clock.UtcNow;
-        system.Log(null, LogLevel.Info);
-        string[] lines = CurrentLines();
+        system.Log(null, LogLevel.Debug);
+        string[] lines = LinesOnceThereAre(10);
         Assert.Equal(10, lines.Length);
         Assert.Equal(Local(firstAt) + " | I | line 1", lines[0]);
         Assert.Equal(Local(firstAt.AddSeconds(0.25)) + " | W | line 2", lines[1]);
-        Assert.Equal(Local(firstAt.AddSeconds(0.5)) + " | E | line 3", lines[2]);
-        Assert.Equal(Local(lastAt) + " | I | ", lines[9]);
+        Assert.Equal(Local(lastAt) + " | D | ", lines[9]);
+        Assert.Equal(0, system.AutoSaveTurns);
+    }
+
+    [Fact]
+    public void AnErrorLineIsWrittenAtOnceWithTheLinesBeforeIt()
+    {
+        system.Initialize(folder.Config());
+        system.Log("before", LogLevel.Info);
+        system.Log("it broke", LogLevel.Error);
+
+        string[] lines = LinesOnceThereAre(2);
+        Assert.EndsWith(" | I | before", lines[0]);
+        Assert.EndsWith(" | E | it broke", lines[1]);
+        Assert.Equal(0, system.AutoSaveTurns);
     }
 
     [Fact]
@@ -151,15 +173,18 @@ public class LoggingSystemTests : IDisposable
 
         var flushed = new List<string>();
         system.LogListener += line => { lock (flushed) flushed.Add(line); };
+        int Flushed() { lock (flushed) return flushed.Count; }
         WithinDeadlockGuard(() =>
         {
             system.Log("first", LogLevel.Info);
+            Assert.True(SpinWait.SpinUntil(() => Flushed() == 1, TimeSpan.FromSeconds(10)));
             system.Log("second", LogLevel.Info);
+            Assert.True(SpinWait.SpinUntil(() => Flushed() == 3, TimeSpan.FromSeconds(10)));
         });
 
         // "first" failed; its console error came back as an Error line, only buffered on the flushing
-        // thread, and was handed to the next flush together with "second".
-        Assert.Equal(3, flushed.Count);
+        // thread (which wakes no flush for it), and was handed to the next flush together with "second".
+        Assert.Equal(3, Flushed());
         Assert.EndsWith(" | I | first", flushed[0]);
         Assert.Contains(" | E | Cannot flush streamWriter: ", flushed[1]);
         Assert.EndsWith(" | I | second", flushed[2]);
@@ -168,7 +193,7 @@ public class LoggingSystemTests : IDisposable
     }
 
     [Fact]
-    public void AFlushAskedForByOneThreadThatRunsOnTheLoopThreadDoesNotDeadlockOnItsOwnErrors()
+    public void ALoggingThreadNeverWaitsForAFlushHeldUpByTheDiskAndFailedWritesDoNotDeadlock()
     {
         string missing = System.IO.Path.Combine(folder.Path, "gone");
         system.Initialize(folder.Config(path: missing, nativeLogs: true));
@@ -191,8 +216,8 @@ public class LoggingSystemTests : IDisposable
         Assert.True(loopFlushing.Wait(TimeSpan.FromSeconds(10)));
 
         // The loop's flush holds the section, and the failed write of "early" left one Error line pending.
-        // Nine more lines fill the buffer: the main thread's flush waits behind the loop's and then runs on
-        // the loop's thread, where its own failed writes raise engine errors once more.
+        // Nine more lines fill the buffer: the flush they wake waits behind the loop's, the caller does not,
+        // and its failed writes raise engine errors once more on the flushing thread.
         int mainThread = -1;
         var main = new Thread(() =>
         {
@@ -200,15 +225,15 @@ public class LoggingSystemTests : IDisposable
             for (int i = 0; i < 9; i++) system.Log("main " + i, LogLevel.Info);
         }) { IsBackground = true };
         main.Start();
-        Assert.True(SpinWait.SpinUntil(() => main.ThreadState.HasFlag(ThreadState.WaitSleepJoin), TimeSpan.FromSeconds(10)));
+        Assert.True(main.Join(TimeSpan.FromSeconds(10)), "the logging thread waited for the held flush");
         holdLoopFlush.Set();
-        Assert.True(main.Join(TimeSpan.FromSeconds(20)), "deadlocked");
         Assert.True(SpinWait.SpinUntil(() => system.AutoSaveTurns == 1, TimeSpan.FromSeconds(10)));
+        int MainLines() { lock (flushedOn) return flushedOn.Count(f => f.Line.Contains(" | I | main ", StringComparison.Ordinal)); }
+        Assert.True(SpinWait.SpinUntil(() => MainLines() == 9, TimeSpan.FromSeconds(10)), "deadlocked");
 
-        var mainLines = flushedOn.Where(f => f.Line.Contains(" | I | main ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(9, mainLines.Count);
-        Assert.All(mainLines, f => Assert.NotEqual(mainThread, f.Thread));
-        Assert.Equal(11, folder.ConsoleErrors().Length - errorsAtStart);
+        lock (flushedOn)
+            Assert.All(flushedOn.Where(f => f.Line.Contains(" | I | main ", StringComparison.Ordinal)), f => Assert.NotEqual(mainThread, f.Thread));
+        Assert.True(SpinWait.SpinUntil(() => folder.ConsoleErrors().Length - errorsAtStart == 11, TimeSpan.FromSeconds(10)));
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public sealed class PluginCallbackBridgeTests : IDisposable
         bridge.InvokeCallback("{\"callbackId\":\"2\",\"data\":[1]}");
         bridge.InvokeCallback("not json");
         bridge.InvokeCallback("{\"callbackId\":\"1\",\"data\":1.2.3}");
+        // A valid integer beyond 64 bits is a number all the same, so this reply arrives.
         bridge.InvokeCallback("{\"callbackId\":\"2\",\"data\":123456789012345678901}");
         bridge.InvokeCallback("[\"callbackId\"]");
         bridge.InvokeCallback("{\"callbackId\":\"99\"}");
@@ -59,10 +60,11 @@ public sealed class PluginCallbackBridgeTests : IDisposable
         Assert.Equal("hello", first.DataAsString);
         Assert.False(first.HasError);
         Assert.Equal("{\"callbackId\":\"1\",\"data\":\"hello\",\"error\":null}", first.AsJsonString);
-        Assert.Equal(2, kept.Count);
+        Assert.Equal(3, kept.Count);
         Assert.Equal(1L, kept[0].DataAsDictionary!["k"]);
         Assert.Equal("bad", kept[0].ErrorAsString);
         Assert.NotNull(kept[1].DataAsList);
+        Assert.Equal(123456789012345678901.0, kept[2].RawData);
         Assert.True(bridge.UnregisterCallback("2"));
         Assert.False(bridge.UnregisterCallback("2"));
         Assert.False(bridge.UnregisterCallback(null));

@@ -62,9 +62,39 @@ public class JsonReaderTests
     [InlineData("1e308", 1e308)]
     [InlineData("1e309", double.PositiveInfinity)]
     [InlineData("-1e400", double.NegativeInfinity)]
+    [InlineData("1e999999999999", double.PositiveInfinity)]
+    [InlineData("2.2250738585072014e-308", 2.2250738585072014e-308)]
+    [InlineData("1.0000000000000000e-308", 1e-308)]
+    [InlineData("4.9e-324", 4.9e-324)]
+    [InlineData("1.7976931348623157e308", 1.7976931348623157e308)]
+    [InlineData("123456789.123456789", 123456789.123456789)]
+    [InlineData("3.14159265358979323846264338327950288", 3.14159265358979323846264338327950288)]
+    [InlineData("9007199254740993", 9007199254740992.0)]
+    [InlineData("0.000000000000000000000000001", 1e-27)]
+    [InlineData("-.5", -0.5)]
+    [InlineData("1e", 1.0)]
     public void ReadsNumbers(string text, double expected)
     {
         Assert.Equal(expected, new JsonReader(text + "]", 0).ReadDouble());
+        // A number may end the text.
+        Assert.Equal(expected, new JsonReader(text, 0).ReadDouble());
+    }
+
+    [Fact]
+    public void ReadsEveryNumberAsTheNearestDouble()
+    {
+        var random = new Random(7);
+        Span<byte> bits = stackalloc byte[8];
+        for (int n = 0; n < 3000; n++)
+        {
+            random.NextBytes(bits);
+            double d = BitConverter.ToDouble(bits);
+            if (!double.IsFinite(d)) continue;
+            string format = (n % 3) switch { 0 => "R", 1 => "E20", _ => "F" + random.Next(0, 25) };
+            string text = d.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+            double expected = double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(expected.Equals(new JsonReader(text, 0).ReadDouble()), text);
+        }
     }
 
     [Theory]
@@ -115,10 +145,14 @@ public class JsonReaderTests
         { "12a,", r => r.ReadInt(), "Unexpected character after number", "12" },
         { "[}", r => r.IgnoreObject(), "Unexpected token: ObjectEnd", "}" },
         { ":", r => r.IgnoreObject(), "Unexpected token: Colon", ":" },
-        { "[1", r => r.ReadObject(), "Unexpected end of text", "1" },
+        { "[1", r => r.ReadObject(), "Unexpected end of text", "" },
         { "\"abc", r => r.ReadString(), "Unexpected end of text", "\"abc" },
         { "\"ab\\", r => r.ReadString(), "Unexpected end of text", "\"ab\\" },
-        { "7", r => r.ReadInt(), "Unexpected end of text", "7" },
+        { "[\"\\x\"]", r => r.ReadObject(), "Invalid escape sequence 'x' at pos 3", "\"\\" },
+        { "{\"a\":\"\\u12\"}", r => r.ReadDictionary(), "Invalid hex character at position 10", "\"\\u12" },
+        { "{\"\\q\":1}", r => JsonReaderUtils.ParseDictionary(r, x => x.ReadInt()), "Invalid escape sequence 'q' at pos 3", "\"\\" },
+        { "[\"\\u00\"]", r => r.IgnoreObject(), "Invalid hex character at position 6", "\"\\u00" },
+        { "\"\\u12", r => r.ReadString(), "Unexpected end of text", "\"\\u12" },
         { "\u0100", r => r.ReadObject(), "Unexpected token: Undefined", "\u0100" },
     };
 
@@ -169,6 +203,32 @@ public class JsonReaderTests
             }
         }
         Assert.Throws<ParseException>(() => new JsonReader(new string('[', 100_000), 0).ReadObject());
+    }
+
+    /// <summary>A caller's parser that recurses through the reader utilities, as record parsers of nested lists do.</summary>
+    private static int Nesting(JsonReader reader) => reader.Peek() switch
+    {
+        JsonToken.ArrayBegin => 1 + (JsonReaderUtils.ParseList(reader, Nesting)!.DefaultIfEmpty(0).Max()),
+        JsonToken.ObjectBegin => 1 + (JsonReaderUtils.ParseDictionary(reader, Nesting)!.Values.DefaultIfEmpty(0).Max()),
+        _ => reader.ReadInt() ?? 0,
+    };
+
+    [Theory]
+    [InlineData(JsonReader.MaxDepth, true)]
+    [InlineData(JsonReader.MaxDepth + 1, false)]
+    [InlineData(100_000, false)]
+    public void ReaderUtilsStopAtTheSameDepth(int depth, bool accepted)
+    {
+        string arrays = new string('[', depth) + new string(']', depth);
+        string objects = string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "0" + new string('}', depth);
+        int pairs = (depth + 1) / 2;
+        string mixed = string.Concat(Enumerable.Repeat("[{\"a\":", pairs)) + "0" + string.Concat(Enumerable.Repeat("}]", pairs));
+        foreach (string text in new[] { arrays, objects, mixed })
+        {
+            int expected = text == mixed ? pairs * 2 : depth;
+            if (accepted) Assert.Equal(expected, Nesting(new JsonReader(text, 0)));
+            else Assert.Equal("Nesting deeper than 512 levels", Assert.Throws<ParseException>(() => Nesting(new JsonReader(text, 0))).Message);
+        }
     }
 
     [Fact]

@@ -45,13 +45,27 @@ public class JsonTests
     [InlineData("")]
     [InlineData("]")]
     [InlineData("{\"a\":}")]
+    [InlineData("{}x")]
+    [InlineData("[1] 2")]
+    [InlineData("null null")]
+    [InlineData("\"a\":1")]
     public void BrokenTextGivesNone(string json)
     {
         Assert.Null(Json.Deserialize(json));
     }
 
     [Theory]
-    [InlineData("12345678901234567890", typeof(OverflowException))]
+    [InlineData("[1 2]", new object[] { 1L, 2L })]
+    [InlineData("[,1,,]", new object[] { 1L })]
+    [InlineData("[\"\\x\"]", new object[] { "" })]
+    [InlineData("[12345678901234567890, -99999999999999999999]", new object[] { 12345678901234567890.0, -99999999999999999999.0 })]
+    [InlineData("[9223372036854775807, 2.2250738585072014e-308, 5e-324]", new object[] { long.MaxValue, 2.2250738585072014e-308, 5e-324 })]
+    public void ReadsTheLenientFormsItDescribesAndEveryIntegerAsANumber(string json, object[] expected)
+    {
+        Assert.Equal(expected.ToList(), Json.Deserialize(json));
+    }
+
+    [Theory]
     [InlineData("[1-2]", typeof(FormatException))]
     [InlineData("-", typeof(FormatException))]
     [InlineData("1.2.3", typeof(FormatException))]
@@ -156,6 +170,11 @@ public class JsonTests
     {
         Assert.Equal(new List<object> { 1L, 2.5 }, JsonRoutine.Deserialize("[1, 2.5]"));
         Assert.Null(JsonRoutine.Deserialize(""));
-        Assert.Throws<FormatException>(() => JsonRoutine.Deserialize("1e3"));
+        // A number with an exponent but no point is no 64-bit integer, so the text reads as nothing.
+        Assert.Null(JsonRoutine.Deserialize("1e3"));
+        Assert.Null(JsonRoutine.Deserialize("[5e-324]"));
+        Assert.Null(JsonRoutine.Deserialize("[11111111111111111111]"));
+        Assert.Null(JsonRoutine.Deserialize("[1.2.3]"));
+        Assert.Equal(new List<object> { 1.5e5 }, JsonRoutine.Deserialize("[1.5e5]"));
     }
 }

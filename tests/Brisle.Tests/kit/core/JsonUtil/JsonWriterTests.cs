@@ -41,6 +41,20 @@ public class JsonWriterTests
         Assert.Equal("[\n\t[\n\t\t1\n\t],\n\t{\n\t\t\"k\":2\n\t}\n]", Write(w => w.WriteSerialized("[[1],{\"k\":2}]"), true));
     }
 
+    [Fact]
+    public void PrettyTextStaysLinearInDeeplyNestedInput()
+    {
+        const int depth = 20_000;
+        string nested = new string('[', depth) + new string(']', depth);
+        string pretty = new JsonFragment(nested, true).ToString();
+        // Each bracket gets at most one line break and a capped indent.
+        Assert.True(pretty.Length <= nested.Length * (JsonWriter.MaxIndentDepth + 1 + Environment.NewLine.Length), pretty.Length.ToString());
+        string[] lines = pretty.Split(Environment.NewLine);
+        Assert.Equal(new string('\t', JsonWriter.MaxIndentDepth - 1) + "[", lines[JsonWriter.MaxIndentDepth - 1]);
+        Assert.Equal(new string('\t', JsonWriter.MaxIndentDepth) + "[", lines[JsonWriter.MaxIndentDepth + 5]);
+        Assert.Equal(nested, pretty.Replace("\t", "").Replace(Environment.NewLine, ""));
+    }
+
     [Theory]
     [InlineData(0.1f, "0.1")]
     [InlineData(1f / 3f, "0.3333333")]
@@ -55,6 +69,8 @@ public class JsonWriterTests
     public void FloatsUpToSevenDigits(float value, string expected)
     {
         Assert.Equal(expected, Write(w => w.Write(value)));
+        // The object-graph serializer writes floats by the same rule.
+        Assert.Equal(expected, Json.Serialize(value));
     }
 
     [Theory]
@@ -69,6 +85,7 @@ public class JsonWriterTests
     public void DoublesUpToFifteenDigits(double value, string expected)
     {
         Assert.Equal(expected, Write(w => w.Write(value)));
+        Assert.Equal(expected, Json.Serialize(value));
     }
 
     [Fact]
@@ -84,17 +101,6 @@ public class JsonWriterTests
         {
             Thread.CurrentThread.CurrentCulture = saved;
         }
-    }
-
-    [Theory]
-    [InlineData("q\"b\\t\t1\u0001d\u007f", "\"q\\\"b\\\\t\\t1\\u0001d\\u007F\"")]
-    [InlineData("\b\f\n\r\v\u001f\u0080\u009f\u00a0", "\"\\b\\f\\n\\r\\u000B\\u001F\\u0080\\u009F\u00a0\"")]
-    [InlineData("/é€😀", "\"/é€😀\"")]
-    [InlineData("", "\"\"")]
-    public void EscapesWithUpperCaseHexAndKeepsNonAscii(string value, string expected)
-    {
-        Assert.Equal(expected, Write(w => w.Write(value)));
-        Assert.Equal(expected + ":1", Write(w => w.Put(value, 1)));
     }
 
     public static TheoryData<Action<JsonWriter>, string> MisuseCases => new()
@@ -154,6 +160,16 @@ public class JsonWriterTests
         { "[@]", "Unexpected character '@' in serialized JSON string at index 1.  String: [@]" },
         { "\"abc", "String unterminated in serialized JSON string.  String: \"abc" },
         { "1,", "Ending comma in serialized JSON string.  String: 1," },
+        { "[1e,true]", "Unexpected character , in serialized JSON string at index 3.  String: [1e,true]" },
+        { "[-.5]", "Serialized json string has an unexpected decimal at index 2.  String: [-.5]" },
+        { "[1.e5]", "Unexpected character e in serialized JSON string at index 3.  String: [1.e5]" },
+        { "[1e+ ]", "Unexpected character   in serialized JSON string at index 4.  String: [1e+ ]" },
+        { "-", "Number unterminated in serialized JSON string.  String: -" },
+        { "{\"a\"}", "Serialized JSON string will unexpectedly terminate an object at index 4.  String: {\"a\"}" },
+        { "{\"a\",\"b\":1}", "Unexpected comma in serialized JSON string at index 4.  String: {\"a\",\"b\":1}" },
+        { "{\"a\":1,\"b\"}", "Serialized JSON string will unexpectedly terminate an object at index 10.  String: {\"a\":1,\"b\"}" },
+        { "\"a\":", "Ending object key without a value in serialized JSON string.  String: \"a\":" },
+        { "{\"a\"", "Ending object key without a value in serialized JSON string.  String: {\"a\"" },
     };
 
     [Theory]
@@ -166,8 +182,9 @@ public class JsonWriterTests
     [Theory]
     [InlineData("\"ends in \\\\\"", "\"ends in \\\\\"")]
     [InlineData("{ \"a\" : [ 1.5e-3 , -2E+4 , \"\\u00e9\\n\" ] , \"b\" : null }", "{\"a\":[1.5e-3,-2E+4,\"\\u00e9\\n\"],\"b\":null}")]
-    [InlineData("[1e,true]", "[1e,true]")]
     [InlineData("\"ok\":1", "\"ok\":1")]
+    [InlineData("{ \"a\" : { \"b\" : [ \"x\" , \"y\" ] } , \"c\" : -0.5e+3 }", "{\"a\":{\"b\":[\"x\",\"y\"]},\"c\":-0.5e+3}")]
+    [InlineData("[", "[")]
     public void AcceptedSerializedTextIsReemittedWithoutWhitespace(string serialized, string expected)
     {
         Assert.Equal(expected, Write(w => w.WriteSerialized(serialized)));

@@ -1,13 +1,14 @@
+using Brisle.Tests.game;
 using Welkor.Core.Tasks;
 using Welkor.Core.Util;
 
 namespace Brisle.Tests.kit.core.Tasks;
 
-[Collection("KitStatics")]
 public sealed class BatcherTests : IDisposable
 {
     private static readonly DateTime Start = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    private readonly GameTestHost host = new(utcNow: Start);
     private readonly ManualHeartBeat beat = new();
     private readonly List<List<int>> batches = new();
     private readonly List<Action<BatchRetryType>> callbacks = new();
@@ -15,14 +16,12 @@ public sealed class BatcherTests : IDisposable
     private DateTime now = Start;
     private Func<List<int>, BatchRetryType?> reply = _ => null;
 
-    public BatcherTests() => TimeUtil.OverrideDateTimeUtc = now;
-
-    public void Dispose() => TimeUtil.OverrideDateTimeUtc = null;
+    public void Dispose() => host.Dispose();
 
     private void Advance(double seconds)
     {
-        now = now.AddSeconds(seconds);
-        TimeUtil.OverrideDateTimeUtc = now;
+        host.Clock.Advance(seconds);
+        now = host.Clock.UtcNow;
     }
 
     /// <summary>A batcher whose runner records each batch and keeps its callback; <see cref="reply"/> may report at once.</summary>

@@ -20,7 +20,7 @@ public sealed class CallbackWithTimeoutTests : IDisposable
         var input = new TaskCompletionSource<int>();
         var calls = new List<bool>();
         Task returned = input.Task.CallbackWithTimeout((_, timedOut) => calls.Add(timedOut), 0f, dispatcher);
-        engine.Timers.Advance(TimeSpan.FromHours(1));
+        engine.Clock.Advance(TimeSpan.FromHours(1));
         engine.Step(10);
         Assert.Empty(calls);
         input.SetException(new InvalidOperationException("late fault"));
@@ -57,7 +57,7 @@ public sealed class CallbackWithTimeoutTests : IDisposable
         if (end == End.Fault) Assert.Same(fault, Ended.FaultOf(returned));
 
         // The delay was cancelled: its time passing later changes nothing.
-        engine.Timers.Advance(TimeSpan.FromSeconds(20));
+        engine.Clock.Advance(TimeSpan.FromSeconds(20));
         engine.Step(3);
         Assert.Single(calls);
     }
@@ -71,7 +71,7 @@ public sealed class CallbackWithTimeoutTests : IDisposable
         returned = input.Task.CallbackWithTimeout(
             (t, timedOut) => calls.Add(new Call(t, timedOut, Environment.CurrentManagedThreadId, returned!.IsCompleted)),
             2.5f, null);
-        engine.Timers.Advance(TimeSpan.FromSeconds(2.5));
+        engine.Clock.Advance(TimeSpan.FromSeconds(2.5));
         Assert.Empty(calls);
         engine.Step();
 
@@ -97,7 +97,7 @@ public sealed class CallbackWithTimeoutTests : IDisposable
         Task returned = input.Task.CallbackWithTimeout((_, _) => throw thrown, TimeSpan.FromSeconds(1), dispatcher);
         if (timesOut)
         {
-            engine.Timers.Advance(TimeSpan.FromSeconds(1));
+            engine.Clock.Advance(TimeSpan.FromSeconds(1));
             engine.Step();
         }
         else
@@ -116,7 +116,7 @@ public sealed class CallbackWithTimeoutTests : IDisposable
 
         var never = new TaskCompletionSource<int>();
         Task<Task<int>> late = never.Task.Timeout(TimeSpan.FromSeconds(1), dispatcher);
-        engine.Timers.Advance(TimeSpan.FromSeconds(1));
+        engine.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.False(late.IsCompleted);
         engine.Step();
         Assert.True(late.IsCanceled);

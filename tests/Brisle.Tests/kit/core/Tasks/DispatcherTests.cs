@@ -1,26 +1,13 @@
-using Brisle.Platform.Engine;
-using Microsoft.Extensions.Time.Testing;
+using Brisle.Tests.game;
 using Welkor.Core.Tasks;
 
 namespace Brisle.Tests.kit.core.Tasks;
 
-[Collection("KitStatics")]
 public sealed class DispatcherTests : IDisposable
 {
-    private readonly FakeTimeProvider timers = new();
-    private readonly HostContext host = new(Path.Combine(Path.GetTempPath(), "brisle-kit-" + Guid.NewGuid().ToString("N")), new ManualClock());
+    private readonly GameTestHost host = new();
 
-    public DispatcherTests()
-    {
-        host.Set<TimeProvider>(timers);
-        Host.SetDefault(host);
-    }
-
-    public void Dispose()
-    {
-        Host.SetDefault(null!);
-        Directory.Delete(host.DataPath, true);
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void SingleThreadDispatcherRunsActionsFromManyThreadsOneAtATimeInOrderOfSubmission()
@@ -110,6 +97,21 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void BoundedWaitGivesUpOnStuckWorkAndReportsDrainedWork()
+    {
+        using var dispatcher = new SingleThreadDispatcher(4);
+        Assert.True(dispatcher.WaitToFinish(TimeSpan.Zero));
+        using var release = new ManualResetEventSlim();
+        dispatcher.Invoke(release.Wait);
+        dispatcher.Invoke(() => throw new InvalidOperationException("dropped"));
+        Assert.False(dispatcher.WaitToFinish(TimeSpan.FromMilliseconds(20)));
+        Assert.False(dispatcher.WaitToFinish(TimeSpan.FromMilliseconds(-5)));
+        release.Set();
+        // The last action threw: the work is still finished.
+        Assert.True(dispatcher.WaitToFinish(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
     public void DisposedDispatchersDropWorkAndHandOutNothing()
     {
         var dispatchers = new ThreadDispatcherBase[] { new SingleThreadDispatcher(4), new ImmediateThreadDispatcher(), new ManualThreadDispatcher(false) };
@@ -164,18 +166,18 @@ public sealed class DispatcherTests : IDisposable
     {
         int fired = 0;
         using var timer = new ThreadedTimer(2f, () => fired++);
-        timers.Advance(TimeSpan.FromSeconds(1));
+        host.Clock.Advance(TimeSpan.FromSeconds(1));
         timer.RestartWithTime(TimeSpan.FromSeconds(3));
-        timers.Advance(TimeSpan.FromSeconds(2.5));
+        host.Clock.Advance(TimeSpan.FromSeconds(2.5));
         Assert.Equal(0, fired);
-        timers.Advance(TimeSpan.FromSeconds(0.5));
+        host.Clock.Advance(TimeSpan.FromSeconds(0.5));
         Assert.Equal(1, fired);
-        timers.Advance(TimeSpan.FromSeconds(10));
+        host.Clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Equal(1, fired);
 
         timer.RestartWithTime(1f);
         timer.Cancel();
-        timers.Advance(TimeSpan.FromSeconds(5));
+        host.Clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Equal(1, fired);
     }
 
@@ -187,7 +189,7 @@ public sealed class DispatcherTests : IDisposable
         timer.Dispose();
         timer.RestartWithTime(1f);
         timer.Cancel();
-        timers.Advance(TimeSpan.FromSeconds(5));
+        host.Clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Equal(0, fired);
     }
 
@@ -204,11 +206,11 @@ public sealed class DispatcherTests : IDisposable
         first.HeartBeat += () => beats++;
         dispatcher.ProcessQueue();
         Assert.Equal(1, beats);
-        timers.Advance(TimeSpan.FromSeconds(0.35));
+        host.Clock.Advance(TimeSpan.FromSeconds(0.35));
         dispatcher.ProcessQueue();
         Assert.Equal(4, beats);
         first.Dispose();
-        timers.Advance(TimeSpan.FromSeconds(1));
+        host.Clock.Advance(TimeSpan.FromSeconds(1));
         dispatcher.ProcessQueue();
         Assert.Equal(4, beats);
     }
@@ -219,7 +221,7 @@ public sealed class DispatcherTests : IDisposable
         var dispatcher = new ManualThreadDispatcher(false);
         bool ran = false;
         dispatcher.StartTimer(0.5f, () => ran = true);
-        timers.Advance(TimeSpan.FromSeconds(0.5));
+        host.Clock.Advance(TimeSpan.FromSeconds(0.5));
         Assert.False(ran);
         Assert.True(dispatcher.HasQueuedActions);
         dispatcher.ProcessQueue();
@@ -236,7 +238,7 @@ public sealed class DispatcherTests : IDisposable
         adapter.StartTimer(TimeSpan.FromSeconds(1), () => seen.Add("timer"));
         adapter.Dispose();
         inner.Invoke(() => seen.Add("after dispose"));
-        timers.Advance(TimeSpan.FromSeconds(1));
+        host.Clock.Advance(TimeSpan.FromSeconds(1));
         inner.ProcessQueue();
         Assert.Equal(new[] { "invoked", "after dispose", "timer" }, seen);
     }
@@ -250,7 +252,7 @@ public sealed class DispatcherTests : IDisposable
         dispatcher.Invoke(() => throw new InvalidOperationException());
         dispatcher.StartTimer(1f, () => throw new InvalidOperationException());
         dispatcher.StartTimer(1f, () => seen.Add(2));
-        timers.Advance(TimeSpan.FromSeconds(1));
+        host.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(new[] { 1, 2 }, seen);
     }
 }

@@ -265,26 +265,18 @@ public sealed class MainThreadDispatcherTests : IDisposable
     {
         var never = new TaskCompletionSource<bool>();
         var later = new TaskCompletionSource<bool>();
-        DateTime start = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        Welkor.Core.Util.TimeUtil.OverrideDateTimeUtc = start;
-        try
-        {
-            RoutineHandle timed = engine.Run(() => TaskUtil.ToFrameRoutine(never.Task, TimeSpan.FromSeconds(2))!);
-            RoutineHandle untimed = engine.Run(() => TaskUtil.ToFrameRoutine(later.Task)!);
-            engine.Step(3);
-            Assert.True(timed.IsRunning);
-            Welkor.Core.Util.TimeUtil.OverrideDateTimeUtc = start.AddSeconds(2.5);
-            engine.Step();
-            Assert.False(timed.IsRunning);
-            Assert.True(untimed.IsRunning);
-            later.SetResult(true);
-            engine.Step();
-            Assert.False(untimed.IsRunning);
-            Assert.Equal(0, TaskUtil.FrameRoutineCount);
-        }
-        finally
-        {
-            Welkor.Core.Util.TimeUtil.OverrideDateTimeUtc = null;
-        }
+        RoutineHandle timed = engine.Run(() => TaskUtil.ToFrameRoutine(never.Task, TimeSpan.FromSeconds(2))!);
+        RoutineHandle untimed = engine.Run(() => TaskUtil.ToFrameRoutine(later.Task)!);
+        engine.Step(3);
+        Assert.True(timed.IsRunning);
+        // 2.5 s after the start, counting the three frames.
+        engine.Clock.Advance(2.2);
+        engine.Step();
+        Assert.False(timed.IsRunning);
+        Assert.True(untimed.IsRunning);
+        later.SetResult(true);
+        engine.Step();
+        Assert.False(untimed.IsRunning);
+        Assert.Equal(0, TaskUtil.FrameRoutineCount);
     }
 }

@@ -1,22 +1,23 @@
+using Brisle.Tests.game;
 using Welkor.Core.Tasks;
 using Welkor.Core.Util;
 
 namespace Brisle.Tests.kit.core.Tasks;
 
-[Collection("KitStatics")]
 public sealed class PeriodicJobSchedulerTests : IDisposable
 {
+    private readonly GameTestHost host = new();
     private readonly ManualHeartBeat beat = new();
-    private DateTime now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    private DateTime now;
 
-    public PeriodicJobSchedulerTests() => TimeUtil.OverrideDateTimeUtc = now;
+    public PeriodicJobSchedulerTests() => now = host.Clock.UtcNow;
 
-    public void Dispose() => TimeUtil.OverrideDateTimeUtc = null;
+    public void Dispose() => host.Dispose();
 
     private void Advance(double seconds)
     {
-        now = now.AddSeconds(seconds);
-        TimeUtil.OverrideDateTimeUtc = now;
+        host.Clock.Advance(seconds);
+        now = host.Clock.UtcNow;
     }
 
     private static PeriodicJobSchedulerSettings Every(double seconds) =>

@@ -1,13 +1,12 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Brisle.Platform.Engine;
-using Microsoft.Extensions.Time.Testing;
 using Welkor.Core.Tasks;
 
 namespace Brisle.Tests.kit.core.Tasks;
 
 /// <summary>
-/// A scene on its own "main" thread, stepped on request, with a manual frame clock and manual platform timers.
+/// A scene on its own "main" thread, stepped on request, with one manual clock for frames, platform timers and "now".
 /// Each instance has a new thread, so the kit's thread-static main-thread mark never carries over; disposing
 /// it clears the kit's statics.
 /// </summary>
@@ -25,8 +24,6 @@ internal sealed class SteppedEngine : IDisposable
             throw new InvalidOperationException("This test thread was marked as a main thread; build dispatchers on an engine's own thread.");
         Clock = new ManualClock();
         Host = new HostContext(dataPath, Clock);
-        Timers = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
-        Host.Set<TimeProvider>(Timers);
         Brisle.Platform.Engine.Host.SetDefault(Host);
         thread = new Thread(Loop) { IsBackground = true, Name = "engine main" };
         thread.Start();
@@ -35,7 +32,6 @@ internal sealed class SteppedEngine : IDisposable
 
     public HostContext Host { get; }
     public ManualClock Clock { get; }
-    public FakeTimeProvider Timers { get; }
     public Scene Scene { get; }
     public int MainThreadId => thread.ManagedThreadId;
 

@@ -111,7 +111,7 @@ public sealed class TaskUtilTests : IDisposable
         int? endedOn = null;
         Task delay = TaskUtil.Delay(TimeSpan.FromSeconds(1), dispatcher);
         delay.ContinueWith(_ => endedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
-        engine.Timers.Advance(TimeSpan.FromSeconds(1));
+        engine.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.False(delay.IsCompleted);
         engine.Step();
         Assert.True(delay.IsCompletedSuccessfully);
@@ -164,7 +164,7 @@ public sealed class TaskUtilTests : IDisposable
         Task pending = TaskUtil.Delay(TimeSpan.FromSeconds(1), null);
         var manual = new ManualThreadDispatcher(false);
         TaskUtil.Delay(TimeSpan.FromSeconds(9), manual);
-        engine.Timers.Advance(TimeSpan.FromSeconds(1));
+        engine.Clock.Advance(TimeSpan.FromSeconds(1));
         engine.Step();
         Assert.False(pending.IsCompleted);
         manual.ProcessQueue();

@@ -1,14 +1,15 @@
 using Brisle.Platform.Graphics.Drawing;
+using Brisle.Platform.Graphics.Raylib;
 
-namespace Brisle.Tests.Platform.Graphics.Drawing;
+namespace Brisle.Desktop.Tests;
 
-public class TextMeasurerTests
+public class FontMetricsTests
 {
     [Fact]
     public void DejaVuIsMeasuredWithoutAWindow()
     {
         Assert.True(File.Exists(TextMeasurer.RegularFontPath), "fonts-dejavu-core is not installed");
-        TextMeasurer m = TextMeasurer.Shared;
+        TextMeasurer m = RaylibFontMetrics.Machine;
 
         Assert.True(m.UsesFontFiles);
         // DejaVu Sans: ascender 1901, descender 483 on 2048 units per em; its digits are 0.636 em wide.
@@ -24,7 +25,7 @@ public class TextMeasurerTests
     [Fact]
     public void AMissingFontFallsBackToTheBuiltInApproximation()
     {
-        TextMeasurer m = TextMeasurer.Load("/nonexistent/Regular.ttf", "/nonexistent/Bold.ttf");
+        TextMeasurer m = RaylibFontMetrics.LoadMeasurer("/nonexistent/Regular.ttf", "/nonexistent/Bold.ttf");
         Assert.False(m.UsesFontFiles);
         Assert.Equal(0.6f * 10 * 4, m.Measure("Undo", 10), 3);
         Assert.True(m.LineHeight(10) > 10);

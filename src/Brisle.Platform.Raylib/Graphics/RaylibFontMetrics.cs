@@ -9,6 +9,15 @@ public static class RaylibFontMetrics
     // Large, so that the rounding of each advance to whole pixels is negligible per em.
     private const int MeasureSize = 128;
 
+    private static readonly Lazy<TextMeasurer> machine = new(() => LoadMeasurer(TextMeasurer.RegularFontPath, TextMeasurer.BoldFontPath));
+
+    /// <summary>DejaVu Sans (regular and bold) where installed, else the built-in font's approximation; loaded once per process.</summary>
+    public static TextMeasurer Machine => machine.Value;
+
+    public static TextMeasurer LoadMeasurer(string regularPath, string boldPath) =>
+        new(TryLoad(regularPath) ?? FontMetrics.Approximate(false),
+            TryLoad(boldPath) ?? TryLoad(regularPath) ?? FontMetrics.Approximate(true));
+
     public static FontMetrics? TryLoad(string path)
     {
         try

@@ -2,30 +2,31 @@ using System.Numerics;
 using System.Text;
 using Brisle.Platform.UI;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
-namespace Brisle.Desktop;
+namespace Brisle.Platform.Input.Raylib;
 
 /// <summary>
 /// Hands the window's mouse wheel, typed characters and editing keys to the canvases (the focused input
 /// field, the scroll view under the pointer). Paste and copy go through the desktop's clipboard.
 /// </summary>
-public static class CanvasKeyboardFeed
+public static class RaylibKeyboardFeed
 {
     public static void Feed(CanvasSystem canvases, int screenHeight)
     {
-        float wheel = Raylib.GetMouseWheelMove();
+        float wheel = RL.GetMouseWheelMove();
         if (wheel != 0)
         {
-            Vector2 m = Raylib.GetMousePosition();
+            Vector2 m = RL.GetMousePosition();
             canvases.PointerWheel(new Vector2(m.X, screenHeight - m.Y), wheel);
         }
 
         var typed = new StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) canvases.TypeText(typed.ToString());
 
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (canvases.Focus == null) return;
         if (Pressed(KeyboardKey.Backspace)) canvases.PressKey(EditKey.Backspace);
         if (Pressed(KeyboardKey.Delete)) canvases.PressKey(EditKey.Delete);
@@ -38,15 +39,15 @@ public static class CanvasKeyboardFeed
         if (control && Pressed(KeyboardKey.C))
         {
             canvases.PressKey(EditKey.Copy);
-            Raylib.SetClipboardText(canvases.Clipboard);
+            RL.SetClipboardText(canvases.Clipboard);
         }
         if (control && Pressed(KeyboardKey.V))
         {
-            canvases.Clipboard = Raylib.GetClipboardText_() ?? string.Empty;
+            canvases.Clipboard = RL.GetClipboardText_() ?? string.Empty;
             canvases.PressKey(EditKey.Paste);
         }
     }
 
     // Held keys repeat, as in any text field.
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    private static bool Pressed(KeyboardKey key) => RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key);
 }

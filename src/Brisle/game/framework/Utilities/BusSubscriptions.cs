@@ -1,6 +1,4 @@
-using Brisle.Utilities;
-
-namespace Brisle.UI;
+namespace Brisle.Utilities;
 
 /// <summary>
 /// The bus listeners a screen or cell holds, so that all of them can be removed at once (on destroy or

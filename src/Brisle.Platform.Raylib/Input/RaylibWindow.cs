@@ -1,0 +1,85 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brisle.Platform.Input.Raylib;
+
+/// <summary>
+/// The one resizable desktop window of the process and its events: opening it, its size and state before a
+/// frame, the frame's begin and end, a screenshot of what was drawn, closing it.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const int MinWidth = 135;
+    public const int MinHeight = 240;
+    // Room left for the desktop's panels and the window's frame when a window is shrunk to fit the monitor.
+    private const float MonitorMarginX = 32f;
+    private const float MonitorMarginY = 64f;
+
+    private bool open;
+
+    private RaylibWindow() => open = true;
+
+    /// <summary>Opens the window; Escape never closes it. With <paramref name="fitToMonitor"/> a window
+    /// taller than the screen shrinks, keeping its shape, so it is not cut off.</summary>
+    public static RaylibWindow Open(int width, int height, string title, int targetFrameRate, bool fitToMonitor)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(width, height, title);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(targetFrameRate);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        if (fitToMonitor) FitToMonitor();
+        return new RaylibWindow();
+    }
+
+    public int Width => Math.Max(1, RL.GetScreenWidth());
+    public int Height => Math.Max(1, RL.GetScreenHeight());
+    public bool CloseRequested => RL.WindowShouldClose();
+    public bool WasResized => RL.IsWindowResized();
+    public bool IsMinimized => RL.IsWindowMinimized();
+    public bool IsFocused => RL.IsWindowFocused();
+    /// <summary>Escape, the phone's back key.</summary>
+    public bool BackPressed => RL.IsKeyPressed(KeyboardKey.Escape);
+
+    /// <summary>Reads the window's events without drawing a frame (while paused).</summary>
+    public void PollEvents() => RL.PollInputEvents();
+
+    public void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(framesPerSecond);
+
+    public void BeginFrame() => RL.BeginDrawing();
+
+    /// <summary>Shows the frame and reads the next frame's events.</summary>
+    public void EndFrame() => RL.EndDrawing();
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG file; false (and a message) when it cannot.</summary>
+    public bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = RL.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {full}.");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        RL.CloseWindow();
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (mw <= 0 || mh <= 0) return;
+        float scale = MathF.Min(1f, MathF.Min((mw - MonitorMarginX) / w, (mh - MonitorMarginY) / h));
+        if (scale >= 1f) return;
+        RL.SetWindowSize(Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
+    }
+}
