@@ -6,12 +6,17 @@ namespace Brisle.Tests.Platform.Graphics.Drawing.Cards;
 
 public class CardFaceArtTests
 {
-    // The built-in font's approximation and the real fonts both have to fit.
-    private static readonly TextMeasurer[] Measurers =
-    [
-        TextMeasurer.Shared,
-        new(FontMetrics.Approximate(false), FontMetrics.Approximate(true)),
-    ];
+    // The built-in font's approximation, and one as wide and tall as DejaVu Sans Bold: both have to fit.
+    private static readonly TextMeasurer[] Measurers = [TextMeasurer.Approximate, Wide()];
+
+    private static TextMeasurer Wide()
+    {
+        var advances = new Dictionary<int, float>();
+        foreach (char c in "0123456789") advances[c] = 0.696f;
+        foreach ((char c, float a) in new[] { ('A', 0.774f), ('J', 0.372f), ('Q', 0.85f), ('K', 0.775f), ('?', 0.6f) }) advances[c] = a;
+        var font = new FontMetrics(null, 0.928f, 0.236f, advances);
+        return new TextMeasurer(font, font);
+    }
 
     public static TheoryData<int, float, float> Sizes() => new()
     {
@@ -108,7 +113,7 @@ public class CardFaceArtTests
     public void ACourtFigureIsItsOwnHalfTurn(int index)
     {
         const float w = 200, h = 288;
-        var shapes = CardFaceArt.Compose(index, w, h, TextMeasurer.Shared).Where(m => m.Kind == PictureMarkKind.Fan).ToList();
+        var shapes = CardFaceArt.Compose(index, w, h, Measurers[1]).Where(m => m.Kind == PictureMarkKind.Fan).ToList();
         foreach (PictureMark m in shapes)
         {
             (float l, float t, float r, float b) = m.TurnedAbout(w, h).Bounds();
