@@ -11,6 +11,8 @@ public class NativeObject : IDisposable
         this.onRelease = onRelease;
     }
 
+    public bool IsReleased => released;
+
     public void Dispose()
     {
         if (released) return;

@@ -35,6 +35,17 @@ public class SimulatedPhoneTests
     }
 
     [Fact]
+    public void ReachabilityIsTheProfilesUntilATestSetsIt()
+    {
+        using var h = new SceneHarness();
+        SimulatedPhone phone = SimulatedPhone.Of(h.Host);
+        Assert.All(DeviceProfile.All, p => { phone.Profile = p; Assert.Equal(2, phone.Reachability); });
+        phone.Reachability = 0;
+        phone.Profile = DeviceProfile.Tablet;
+        Assert.Equal(0, phone.Reachability);
+    }
+
+    [Fact]
     public void BridgeAnswersComeFromTheProfileAndZerosFallBack()
     {
         using var h = new SceneHarness();
