@@ -96,14 +96,14 @@ public sealed class DesktopLoop
                 window.SetTargetFrameRate(appliedFrameRate);
             }
             bool last = options.Frames > 0 && frame >= options.Frames;
-            int generations = painter.Cards.Generations;
+            int passes = painter.Cards.Passes;
             painter.Prepare(renderer.DrawList);
             window.BeginFrame();
             painter.Paint(renderer.DrawList, scene.Screen.Width, height);
             if (last && options.ScreenshotPath != null) shot = window.Capture(options.ScreenshotPath);
-            // Drawing the card pictures (the first frame, a new window size) takes a while; that wait is not
+            // Drawing the card pictures (the first frames, a new window size) takes a while; that wait is not
             // play time, so the next frame is stepped as one ordinary frame instead of a stalled one.
-            settleClock = frame == 1 || painter.Cards.Generations != generations;
+            settleClock = frame == 1 || painter.Cards.Passes != passes;
             window.EndFrame();
             if (last || facts.QuitRequested || scene.QuitRequested) break;
         }

@@ -81,6 +81,35 @@ public class PicturePaintingTests
         }
     }
 
+    [Fact]
+    public void PicturesNotShownOnTheFirstFrameArePaintedOnTheNext()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
+        SpriteAtlas cards = CardPictures.CreateAtlas();
+        var list = new DrawList(RaylibFontMetrics.Machine);
+        list.AddQuad(cards.GetSprite(CardPictures.Name(5))!, new ScreenRect(10, 10, CardW, CardH), Color.White);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Brisle pictures");
+        try
+        {
+            using var painter = new RaylibPainter(list.Measurer);
+            bool Painted(int index) => painter.Cards.TryGet(cards.GetSprite(CardPictures.Name(index))!, out _, out _, out _);
+
+            painter.Prepare(list);
+            Assert.True(Painted(5), "the card on screen");
+            Assert.True(Painted(CardPictures.BackIndex), "the back, which any card may turn to");
+            Assert.False(Painted(6));
+
+            painter.Prepare(list);
+            Assert.All(Enumerable.Range(0, CardPictures.Count), i => Assert.True(Painted(i), $"picture {i}"));
+            Assert.Equal((1, 2), (painter.Cards.Generations, painter.Cards.Passes));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 240 && p.G > 240 && p.B > 240;
     private static bool IsYellowish((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 180 && p.B < 200;
     private static bool IsFelt((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 17) < 4 && Math.Abs(p.G - 94) < 4 && Math.Abs(p.B - 52) < 4;

@@ -42,6 +42,29 @@ public class WindowTests
     }
 
     [Fact]
+    public async Task TheFirstFrameOfAWindowShrunkToTheMonitorIsLaidOutToItsEdges()
+    {
+        using var run = new DesktopRun();
+        string png = run.File("first.png");
+
+        // No size given: the phone's 1110 pixels are taller than the virtual screen, so the window shrinks.
+        var (code, _, errors) = await run.Run("--frames", "1", "--screenshot", png);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        PngImage image = PngImage.Load(png);
+        Assert.True(image.Height < Brisle.Platform.Android.DeviceProfile.Phone.WindowHeight, $"the window was not shrunk: {image.Height}");
+        // The toolbar fills the bottom row and the score bar the top ones: no table below, no card above.
+        int table = 0, backs = 0;
+        for (int x = 0; x < image.Width; x++)
+        {
+            if (IsTable(image[x, image.Height - 1])) table++;
+            for (int y = 0; y < 10; y++) if (IsBack(image[x, y])) backs++;
+        }
+        Assert.True(table < image.Width / 10, $"{table} of {image.Width} pixels of the bottom row show the table");
+        Assert.Equal(0, backs);
+    }
+
+    [Fact]
     public async Task AShortRunLeavesItsLinesAndTheStoresStartUpErrorInTheLogAndOnTheConsole()
     {
         using var run = new DesktopRun();

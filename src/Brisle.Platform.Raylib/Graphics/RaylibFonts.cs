@@ -12,10 +12,13 @@ public sealed class RaylibFonts : IDisposable
     private readonly Dictionary<(bool Bold, int Height), Font> cache = new();
     private readonly byte[]? regular;
     private readonly byte[]? bold;
+    private readonly int[] codepoints;
 
-    public RaylibFonts(TextMeasurer measurer)
+    /// <param name="codepoints">the characters to rasterize, all the game draws unless given</param>
+    public RaylibFonts(TextMeasurer measurer, int[]? codepoints = null)
     {
         Measurer = measurer;
+        this.codepoints = codepoints ?? FontMetrics.Codepoints;
         regular = Read(measurer.Regular.Source);
         bold = Read(measurer.Bold.Source) ?? regular;
     }
@@ -30,7 +33,6 @@ public sealed class RaylibFonts : IDisposable
         if (data == null) return Raylib_cs.Raylib.GetFontDefault();
         int height = Math.Clamp((int)MathF.Round(Measurer.LineHeight(size, isBold)), 4, 1024);
         if (cache.TryGetValue((isBold, height), out Font font)) return font;
-        int[] codepoints = FontMetrics.Codepoints;
         sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)

@@ -90,16 +90,16 @@ public sealed class RaylibPainter : IDisposable
             PaintSlot(bl, br, tr, tl, c.Color, screenHeight);
             return;
         }
-        bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture);
+        bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture, out Vector2 uvTop, out Vector2 uvBottom);
+        if (!textured) (uvTop, uvBottom) = (new Vector2(0, 1), new Vector2(1, 0));
         // Without a picture the quad is a plain tint: the default white texture, never whatever was bound last.
         Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(GlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        // Render textures hold their rows bottom-up: the picture's top is at v = 1.
-        Vertex(tl, 0, 1, screenHeight);
-        Vertex(bl, 0, 0, screenHeight);
-        Vertex(br, 1, 0, screenHeight);
-        Vertex(tr, 1, 1, screenHeight);
+        Vertex(tl, uvTop.X, uvTop.Y, screenHeight);
+        Vertex(bl, uvTop.X, uvBottom.Y, screenHeight);
+        Vertex(br, uvBottom.X, uvBottom.Y, screenHeight);
+        Vertex(tr, uvBottom.X, uvTop.Y, screenHeight);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -14,6 +14,7 @@ public sealed class RaylibWindow : IDisposable
     // Room left for the desktop's panels and the window's frame when a window is shrunk to fit the monitor.
     private const float MonitorMarginX = 32f;
     private const float MonitorMarginY = 64f;
+    private const double ResizeWaitMilliseconds = 500;
 
     private bool open;
 
@@ -80,6 +81,21 @@ public sealed class RaylibWindow : IDisposable
         if (mw <= 0 || mh <= 0) return;
         float scale = MathF.Min(1f, MathF.Min((mw - MonitorMarginX) / w, (mh - MonitorMarginY) / h));
         if (scale >= 1f) return;
-        RL.SetWindowSize(Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
+        int fitW = Math.Max(MinWidth, (int)(w * scale)), fitH = Math.Max(MinHeight, (int)(h * scale));
+        RL.SetWindowSize(fitW, fitH);
+        AwaitResize();
+    }
+
+    // The window system applies a new size later; until it has, frames would be drawn into the old, taller
+    // window and the top of the picture cut off. The wait is bounded: a window that never reports keeps going.
+    private static void AwaitResize()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < ResizeWaitMilliseconds)
+        {
+            RL.PollInputEvents();
+            if (RL.IsWindowResized()) return;
+            Thread.Sleep(1);
+        }
     }
 }
