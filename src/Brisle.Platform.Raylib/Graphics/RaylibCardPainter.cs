@@ -144,7 +144,7 @@ public sealed class RaylibCardPainter : IDisposable
 
     // Printable ASCII and the suits: the library sizes a font's atlas by its glyph count, and a set of a few
     // large glyphs would not fit the atlas it guesses.
-    private static int[] CardGlyphs()
+    internal static int[] CardGlyphs()
     {
         var set = new SortedSet<int>(Enumerable.Range(32, 95));
         foreach (string text in CardPictures.RankTexts.Concat(CardPictures.SuitSymbols))

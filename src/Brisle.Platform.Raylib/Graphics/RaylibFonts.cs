@@ -27,16 +27,13 @@ public sealed class RaylibFonts : IDisposable
     public bool HasFontFiles => regular != null;
 
     /// <summary>The font whose line height is <paramref name="size"/> em pixels times the line ratio, rounded.</summary>
-    public unsafe Font Get(float size, bool isBold)
+    public Font Get(float size, bool isBold)
     {
         byte[]? data = isBold ? bold : regular;
         if (data == null) return Raylib_cs.Raylib.GetFontDefault();
         int height = Math.Clamp((int)MathF.Round(Measurer.LineHeight(size, isBold)), 4, 1024);
         if (cache.TryGetValue((isBold, height), out Font font)) return font;
-        sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-        fixed (byte* bytes = data)
-        fixed (int* cps = codepoints)
-            font = Raylib_cs.Raylib.LoadFontFromMemory(ext, bytes, data.Length, height, cps, codepoints.Length);
+        font = RaylibFontLoader.Load(data, height, codepoints);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         cache[(isBold, height)] = font;
         return font;
