@@ -1,3 +1,4 @@
+using Brisle.Platform.Android;
 using Brisle.Platform.Graphics;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
@@ -110,6 +111,35 @@ public class PicturePaintingTests
         }
     }
 
+    [Fact]
+    public void AWideWindowShowsTheScreenInADarkSurroundThatNothingCrosses()
+    {
+        const int w = 320, h = 160;
+        PhoneScreenArea area = PhoneScreenArea.Fit(w, h);
+        var list = new DrawList(RaylibFontMetrics.Machine);
+        // A panel reaching past both edges of the screen, as a closed screen parked beside it would.
+        list.AddRect(new ScreenRect(-40, 40, area.Width + 80, 40), Color.White);
+
+        string path = Path.Combine(Path.GetTempPath(), "brisle-surround-" + Guid.NewGuid().ToString("N") + ".png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(w, h, "Brisle surround");
+        try { WindowCapture.Write(list, w, h, path, area); }
+        finally { Raylib.CloseWindow(); }
+        PngImage png = PngImage.Load(path);
+        File.Delete(path);
+
+        int panelY = h - 60, feltY = 20;
+        Assert.Equal((100, 120), (area.X, area.Width));
+        foreach (int x in new[] { 5, area.X - 1, area.X + area.Width, w - 5 })
+        {
+            Assert.True(IsDark(png[x, panelY]), $"the panel shows on the surround at x {x}: {png[x, panelY]}");
+            Assert.True(IsDark(png[x, feltY]), $"the surround is not dark at x {x}: {png[x, feltY]}");
+        }
+        Assert.True(IsWhite(png[area.X, panelY]) && IsWhite(png[area.X + area.Width - 1, panelY]), "the panel is cut short inside the screen");
+        Assert.True(IsFelt(png[area.X + 2, feltY]), "the screen is not the table's green");
+    }
+
+    private static bool IsDark((byte R, byte G, byte B, byte A) p) => p.R < 30 && p.G < 30 && p.B < 30;
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 240 && p.G > 240 && p.B > 240;
     private static bool IsYellowish((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 180 && p.B < 200;
     private static bool IsFelt((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - 17) < 4 && Math.Abs(p.G - 94) < 4 && Math.Abs(p.B - 52) < 4;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisle.Platform.Android;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Drawing.Cards;
 using Raylib_cs;
@@ -32,28 +33,41 @@ public sealed class RaylibPainter : IDisposable
     /// <summary>What shows where nothing is drawn: the green of the card table.</summary>
     public RColor ClearColor { get; set; } = new(17, 94, 52, 255);
 
+    /// <summary>The plain dark surround of a window wider than the phone's screen.</summary>
+    public RColor SurroundColor { get; set; } = new(14, 16, 18, 255);
+
     public void Prepare(DrawList list) => Cards.Prepare(list);
 
-    public void Paint(DrawList list, int screenWidth, int screenHeight)
+    /// <summary>Paints a window that is the phone's screen.</summary>
+    public void Paint(DrawList list, int screenWidth, int screenHeight) =>
+        Paint(list, new PhoneScreenArea(0, 0, screenWidth, screenHeight), screenWidth, screenHeight);
+
+    /// <summary>
+    /// Paints the list into the phone's screen area of the window and the surround around it. Nothing the list
+    /// places beyond the screen's edges (a closed screen parked off to the side) shows on the surround.
+    /// </summary>
+    public void Paint(DrawList list, PhoneScreenArea area, int windowWidth, int windowHeight)
     {
-        Raylib_cs.Raylib.ClearBackground(ClearColor);
-        bool clipping = false;
-        ScreenRect clip = default;
+        bool whole = area.X == 0 && area.Y == 0 && area.Width >= windowWidth && area.Height >= windowHeight;
+        Raylib_cs.Raylib.ClearBackground(whole ? ClearColor : SurroundColor);
+        if (!whole) Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, ClearColor);
+        int screenHeight = area.Height;
+        var screen = new ScreenRect(0, 0, area.Width, area.Height);
         // Quads may be mirrored (a card turned past its edge); culling would drop them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(area.X, area.Y, 0f);
+        ScreenRect clip = screen;
+        if (!whole) Scissor(clip, area);
         foreach (DrawCommand c in list.Sorted())
         {
-            if (c.HasClip != clipping || (c.HasClip && c.Clip != clip))
+            ScreenRect wanted = c.HasClip ? c.Clip.Intersect(screen) : screen;
+            if (wanted != clip)
             {
-                if (clipping) Raylib_cs.Raylib.EndScissorMode();
-                clipping = c.HasClip;
-                clip = c.Clip;
-                if (clipping)
-                {
-                    int x = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(screenHeight - clip.Top);
-                    Raylib_cs.Raylib.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(screenHeight - clip.Y) - top));
-                }
+                clip = wanted;
+                if (clip == screen && whole) Raylib_cs.Raylib.EndScissorMode();
+                else Scissor(clip, area);
             }
             switch (c.Kind)
             {
@@ -62,9 +76,18 @@ public sealed class RaylibPainter : IDisposable
                 case DrawKind.Text: PaintText(c, screenHeight); break;
             }
         }
-        if (clipping) Raylib_cs.Raylib.EndScissorMode();
+        if (!whole || clip != screen) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The scissor box is in window pixels, y down; the clip is in screen pixels, y up.
+    private static void Scissor(ScreenRect clip, PhoneScreenArea area)
+    {
+        int x = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(area.Height - clip.Top);
+        int w = Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(area.Height - clip.Y) - top);
+        Raylib_cs.Raylib.BeginScissorMode(area.X + x, area.Y + top, w, h);
     }
 
     public static RColor ToRaylib(Color c) => new(
