@@ -48,12 +48,7 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
 
     protected override void OnStart()
     {
-        if (_content != null)
-        {
-            float width = ClosedX;
-            _content.OffsetMin = _content.OffsetMin with { X = width };
-            _content.OffsetMax = _content.OffsetMax with { X = width };
-        }
+        ParkClosed();
         if (_swipeDetector != null) _swipeDetector.onSwipeDetected += OnSwipe;
         if (_titleText != null) _titleText.Text = Localization.Current.Get("Settings");
     }
@@ -62,6 +57,15 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
     {
         _bus.RemoveAll();
         if (_swipeDetector != null) _swipeDetector.onSwipeDetected -= OnSwipe;
+    }
+
+    // Closed, the content waits just past the canvas's right edge.
+    private void ParkClosed()
+    {
+        if (_content == null) return;
+        float width = ClosedX;
+        _content.OffsetMin = _content.OffsetMin with { X = width };
+        _content.OffsetMax = _content.OffsetMax with { X = width };
     }
 
     private float ClosedX => (CanvasRect ?? GetComponent<UiRect>())?.Width ?? 0f;
@@ -110,5 +114,11 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
         _safeAreaCanvas?.UpdateLayout(orientation);
         if (_container != null) SafeAreaRect.ApplyToRect(_container, SafeAreaEdges.Top);
         if (_toolbar != null) SafeAreaRect.ApplyToRect(_toolbar, SafeAreaEdges.All);
+        // A new screen size moves the right edge: a closed screen parked at the old one would show.
+        if (!IsOpen)
+        {
+            _slide?.Kill();
+            ParkClosed();
+        }
     }
 }
