@@ -6,6 +6,8 @@ using Brisle.Bench;
 // (the board), --canvas-allocations (the 40-row canvas of CanvasFrameBenchmark) or --game-allocations
 // (the whole game with its screens, camera framing, back key and touch kit, settled)
 // The file logger's lines per second and Log call percentiles: ... -- --logger-figures
+// The web layer: a frame with 100 requests in flight, the kit's cost per request over the plain client: ... -- --web-figures
+// A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
     using var board = new BoardScene();
@@ -28,9 +30,20 @@ if (args.Length == 1 && args[0] == "--game-allocations")
     return;
 }
 
+if (args.Length == 1 && args[0] == Brisle.Bench.Game.MoveSaveFigures.Flag)
+{
+    Brisle.Bench.Game.MoveSaveFigures.Run();
+    return;
+}
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.LoggerFigures.Flag)
 {
     Brisle.Bench.Game.LoggerFigures.Run();
+    return;
+}
+
+if (args.Length == 1 && args[0] == Brisle.Bench.Net.WebFigures.Flag)
+{
+    Brisle.Bench.Net.WebFigures.Run();
     return;
 }
 

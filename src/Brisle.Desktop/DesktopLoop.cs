@@ -8,6 +8,7 @@ using Brisle.Platform.Input;
 using Brisle.Platform.Input.Raylib;
 using Brisle.Platform.Storage;
 using Brisle.Platform.UI;
+using Brisle.Platform.Web;
 using Brisle.Platform.Text;
 
 namespace Brisle.Desktop;
@@ -34,11 +35,15 @@ public sealed class DesktopLoop
         this.dataPath = dataPath;
     }
 
+    /// <summary>Called after each frame is shown, with its number from 1 (the allocation check watches the loop).</summary>
+    public Action<int>? FrameShown { get; set; }
+
     public int Run()
     {
         InputScript? script = options.InputPath == null ? null : InputScript.Parse(File.ReadAllText(options.InputPath));
         DataFolder.Ensure(dataPath);
         var host = new HostContext(dataPath);
+        if (options.ServiceUrl != null) host.Set(new ServiceEndpoint(options.ServiceUrl));
         host.Log.EchoToConsole = true;
         Host.SetDefault(host);
         Localization.Of(host).CurrentLanguage = DeviceLanguage.Read();
@@ -119,6 +124,7 @@ public sealed class DesktopLoop
             // play time, so the next frame is stepped as one ordinary frame instead of a stalled one.
             settleClock = frame == 1 || painter.Cards.Passes != passes;
             window.EndFrame();
+            FrameShown?.Invoke(frame);
             if (last || facts.QuitRequested || scene.QuitRequested) break;
         }
         if (options.ScreenshotPath != null && !shot)

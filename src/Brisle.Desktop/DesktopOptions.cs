@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brisle.Platform.Web;
 
 namespace Brisle.Desktop;
 
@@ -15,9 +16,17 @@ public sealed class DesktopOptions
     public string? DataDir { get; private set; }
     /// <summary>The simulated device profile (phone, notch, tablet), read by the phone stand-in.</summary>
     public string Device { get; private set; } = "phone";
+    /// <summary>The base address of the maker's services in place of the production one, or null.</summary>
+    public string? ServiceUrl { get; private set; }
 
-    /// <summary>Throws <see cref="ArgumentException"/> with a message for the player on a bad command line.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    public const string ServiceUrlVariable = "BRISLE_SERVICE_URL";
+
+    /// <summary>
+    /// Throws <see cref="ArgumentException"/> with a message for the player on a bad command line. The service
+    /// address may also come from the environment (<paramref name="environment"/>, the process's by default);
+    /// the flag wins.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         var o = new DesktopOptions();
         for (int i = 0; i < args.Count; i++)
@@ -35,6 +44,7 @@ public sealed class DesktopOptions
                 case "--frames": o.Frames = ParsePositive(flag, Value()); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--input": o.InputPath = Value(); break;
+                case "--service-url": o.ServiceUrl = CheckServiceUrl(flag, Value()); break;
                 case "--device":
                     o.Device = Value();
                     if (o.Device is not ("phone" or "notch" or "tablet")) throw new ArgumentException("--device is phone, notch or tablet.");
@@ -42,8 +52,16 @@ public sealed class DesktopOptions
                 default: throw new ArgumentException($"Unknown option '{flag}'.");
             }
         }
+        if (o.ServiceUrl == null)
+        {
+            string? fromEnvironment = (environment ?? Environment.GetEnvironmentVariable)(ServiceUrlVariable);
+            if (!string.IsNullOrEmpty(fromEnvironment)) o.ServiceUrl = CheckServiceUrl(ServiceUrlVariable, fromEnvironment);
+        }
         return o;
     }
+
+    private static string CheckServiceUrl(string source, string url) =>
+        ServiceEndpoint.IsValid(url) ? url : throw new ArgumentException($"{source} wants an absolute http or https URL ending in \"/\", not '{url}'.");
 
     private static (int, int) ParseSize(string text)
     {

@@ -18,10 +18,7 @@ public static class SceneBuilder
     {
         scene.CreateObject("Initializer").AddComponent<Initializer>();
 
-        SceneObject cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.AddComponent<TessarineCamera>();
+        MainCameraFactory.Ensure(scene);
 
         SoundObjects.Build(scene);
         GameSceneFactory.Build(scene, CardPictures.CreateAtlas());

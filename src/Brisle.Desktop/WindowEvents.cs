@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Storage;
 
 namespace Brisle.Desktop;
 
@@ -47,8 +48,10 @@ public sealed class WindowEvents
 
     /// <summary>
     /// The orderly end of the application: the scene's quit calls (which may still write preferences and
-    /// store jobs), then the preference store is saved, and last every line logged so far reaches the log
-    /// file (what the save and the wait below reported included). Throws when the disk refuses the save.
+    /// store jobs), then the preference store is saved (its background writer waited for at most
+    /// <see cref="PreferenceStore.QuitWaitSeconds"/>, with a warning past that), and last every line logged
+    /// so far reaches the log file (what the save and the wait below reported included). Throws when the
+    /// disk refuses the save.
     /// </summary>
     public static void Quit(Scene scene) => Quit(scene, QueueDrainBound);
 
@@ -62,7 +65,7 @@ public sealed class WindowEvents
         scene.Quit();
         try
         {
-            scene.Host.Preferences.Save();
+            scene.Host.Preferences.SaveAndWait(TimeSpan.FromSeconds(PreferenceStore.QuitWaitSeconds));
         }
         finally
         {

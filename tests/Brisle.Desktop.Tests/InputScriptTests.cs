@@ -54,4 +54,26 @@ public class InputScriptTests
         Assert.Equal((360, 640, 5, "a.png", "i.jsonl", "/tmp/d", "tablet"), (o.Width, o.Height, o.Frames, o.ScreenshotPath, o.InputPath, o.DataDir, o.Device));
         Assert.Equal((540, 960, 0), (DesktopOptions.Parse([]).Width, DesktopOptions.Parse([]).Height, DesktopOptions.Parse([]).Frames));
     }
+
+    [Theory]
+    [InlineData(new[] { "--service-url", "http://127.0.0.1:5080/" }, null, "http://127.0.0.1:5080/")]
+    [InlineData(new string[0], "https://fake.test/api/", "https://fake.test/api/")]
+    [InlineData(new[] { "--service-url", "http://127.0.0.1:5080/" }, "https://fake.test/", "http://127.0.0.1:5080/")]
+    [InlineData(new[] { "--service-url", "http://127.0.0.1:5080/" }, "bad", "http://127.0.0.1:5080/")]
+    [InlineData(new string[0], null, null)]
+    public void TheServiceUrlComesFromTheFlagOrTheEnvironmentAndTheFlagWins(string[] args, string? variable, string? expected) =>
+        Assert.Equal(expected, DesktopOptions.Parse(args, name => name == "BRISLE_SERVICE_URL" ? variable : null).ServiceUrl);
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("/relative/")]
+    [InlineData("not a url/")]
+    public void ABadServiceUrlIsRefusedWithAClearMessage(string url)
+    {
+        var flag = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--service-url", url], _ => null));
+        Assert.Equal($"--service-url wants an absolute http or https URL ending in \"/\", not '{url}'.", flag.Message);
+        var variable = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([], _ => url));
+        Assert.StartsWith("BRISLE_SERVICE_URL wants", variable.Message);
+    }
 }

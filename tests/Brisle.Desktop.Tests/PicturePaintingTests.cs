@@ -83,27 +83,42 @@ public class PicturePaintingTests
     }
 
     [Fact]
-    public void PicturesNotShownOnTheFirstFrameArePaintedOnTheNext()
+    public void PicturesComeOnScreenFirstAndANewSizeNeverLeavesACardWithoutAPicture()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
         SpriteAtlas cards = CardPictures.CreateAtlas();
-        var list = new DrawList(RaylibFontMetrics.Machine);
-        list.AddQuad(cards.GetSprite(CardPictures.Name(5))!, new ScreenRect(10, 10, CardW, CardH), Color.White);
+        DrawList Cards(float width, float height)
+        {
+            var list = new DrawList(RaylibFontMetrics.Machine);
+            list.AddQuad(cards.GetSprite(CardPictures.Name(5))!, new ScreenRect(10, 10, width, height), Color.White);
+            return list;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Brisle pictures");
         try
         {
-            using var painter = new RaylibPainter(list.Measurer);
+            using var painter = new RaylibPainter(RaylibFontMetrics.Machine);
             bool Painted(int index) => painter.Cards.TryGet(cards.GetSprite(CardPictures.Name(index))!, out _, out _, out _);
+            DrawList small = Cards(CardW, CardH);
 
-            painter.Prepare(list);
+            painter.Prepare(small);
             Assert.True(Painted(5), "the card on screen");
             Assert.True(Painted(CardPictures.BackIndex), "the back, which any card may turn to");
-            Assert.False(Painted(6));
+            Assert.False(Painted(6), "a picture no card shows waits for a later frame");
+            for (int frame = 0; frame < CardPictures.Count && !painter.Cards.IsComplete; frame++) painter.Prepare(small);
+            Assert.True(painter.Cards.IsComplete, "the other pictures are never painted");
 
-            painter.Prepare(list);
-            Assert.All(Enumerable.Range(0, CardPictures.Count), i => Assert.True(Painted(i), $"picture {i}"));
-            Assert.Equal((1, 2), (painter.Cards.Generations, painter.Cards.Passes));
+            // The window grows: the new size, once settled, is painted over frames; each frame every card has a picture.
+            DrawList large = Cards(CardW * 1.5f, CardH * 1.5f);
+            int frames = 0;
+            do
+            {
+                painter.Prepare(large);
+                Assert.All(Enumerable.Range(0, CardPictures.Count), i => Assert.True(Painted(i), $"picture {i} at frame {frames}"));
+            }
+            while ((painter.Cards.Generations < 2 || !painter.Cards.IsComplete) && ++frames < 200);
+            Assert.Equal(((int)(CardW * 1.5f), (int)(CardH * 1.5f)), painter.Cards.Size);
+            Assert.True(painter.Cards.IsComplete, "the new size is never finished");
         }
         finally
         {

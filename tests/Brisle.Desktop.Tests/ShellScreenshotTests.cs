@@ -73,10 +73,7 @@ public class ShellScreenshotTests
 
     private static void BuildBoard(Scene scene, SimulatedPhone phone)
     {
-        SceneObject cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.AddComponent<TessarineCamera>();
+        MainCameraFactory.Ensure(scene);
 
         // The board's top edge is world y 0 and it spans x from -2.005 to 2.005: ten card backs along the top.
         SpriteAtlas cards = CardPictures.CreateAtlas();

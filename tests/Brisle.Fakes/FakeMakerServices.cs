@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
@@ -28,21 +30,45 @@ public sealed class FakeMakerServices : IDisposable
     private TaskCompletionSource held = NewGate();
     private CancellationTokenSource stopping = new();
     private WebApplication? app;
+    // Holds the port while connections are refused: bound, never listening, so no one else takes it.
+    private System.Net.Sockets.Socket? placeholder;
     private int openConnections;
     private bool disposed;
 
-    private FakeMakerServices(Action<string>? print) => this.print = print;
+    private readonly X509Certificate2? certificate;
+
+    private FakeMakerServices(Action<string>? print, X509Certificate2? certificate)
+    {
+        this.print = print;
+        this.certificate = certificate;
+    }
 
     /// <summary>Starts listening on 127.0.0.1; port 0 takes a free one.</summary>
     public static FakeMakerServices Start(int port = 0, Action<string>? print = null)
     {
-        var fake = new FakeMakerServices(print);
+        var fake = new FakeMakerServices(print, null);
+        fake.Listen(port);
+        return fake;
+    }
+
+    /// <summary>
+    /// Starts serving HTTPS with a certificate made up on the spot and trusted by no one, so a client that
+    /// validates certificates (as every client must) fails its handshake.
+    /// </summary>
+    public static FakeMakerServices StartUntrustedTls(int port = 0)
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using X509Certificate2 made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        // Exported and read back so the key is usable by the server on every platform.
+        X509Certificate2 usable = X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
+        var fake = new FakeMakerServices(null, usable);
         fake.Listen(port);
         return fake;
     }
 
     public int Port { get; private set; }
-    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+    public string BaseUrl => $"{(certificate == null ? "http" : "https")}://127.0.0.1:{Port}/";
     public bool IsListening { get { lock (gate) return app != null; } }
     /// <summary>Connections currently open to the fake.</summary>
     public int OpenConnections => Volatile.Read(ref openConnections);
@@ -98,12 +124,23 @@ public sealed class FakeMakerServices : IDisposable
         stopping.Cancel();
         using (var bound = new CancellationTokenSource(StopGrace)) running.StopAsync(bound.Token).GetAwaiter().GetResult();
         running.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (disposed) return;
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, Port));
+        lock (gate) placeholder = socket;
     }
 
     /// <summary>Listens again on the same port.</summary>
     public void Restart()
     {
         if (IsListening) return;
+        System.Net.Sockets.Socket? held;
+        lock (gate)
+        {
+            held = placeholder;
+            placeholder = null;
+        }
+        held?.Dispose();
         Listen(Port);
     }
 
@@ -116,6 +153,7 @@ public sealed class FakeMakerServices : IDisposable
         }
         RefuseConnections();
         ReleaseHeld();
+        lock (gate) placeholder?.Dispose();
     }
 
     private FakeRoute Add(FakeRoute route)
@@ -138,7 +176,12 @@ public sealed class FakeMakerServices : IDisposable
             options.Limits.MinResponseDataRate = null;
             options.Limits.MinRequestBodyDataRate = null;
             options.Limits.MaxRequestBodySize = null;
-            options.Listen(IPAddress.Loopback, port, listen => listen.Use(next => context => OnConnection(next, context)));
+            options.Listen(IPAddress.Loopback, port, listen =>
+            {
+                // Decrypted first, so the capture reads the plain header block.
+                if (certificate != null) listen.UseHttps(certificate);
+                listen.Use(next => context => OnConnection(next, context));
+            });
         });
         WebApplication built = builder.Build();
         built.Run(Handle);

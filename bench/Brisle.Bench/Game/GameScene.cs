@@ -30,10 +30,7 @@ public sealed class GameScene : IDisposable
         HeadlessRenderer.Of(Scene);
         SettingsManager.Instance.UpdateSetting(Setting.NoAnimations, true);
 
-        SceneObject cameraObject = Scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.AddComponent<TessarineCamera>();
+        MainCameraFactory.Ensure(Scene);
         Board = GameSceneFactory.Build(Scene, CardPictures.CreateAtlas());
         ScreensSceneFactory.Build(Scene);
         for (int i = 0; i < 600; i++)

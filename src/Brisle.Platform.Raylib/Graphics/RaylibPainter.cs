@@ -60,8 +60,10 @@ public sealed class RaylibPainter : IDisposable
         Rlgl.Translatef(area.X, area.Y, 0f);
         ScreenRect clip = screen;
         if (!whole) Scissor(clip, area);
-        foreach (DrawCommand c in list.Sorted())
+        IReadOnlyList<DrawCommand> sorted = list.Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            DrawCommand c = sorted[i];
             ScreenRect wanted = c.HasClip ? c.Clip.Intersect(screen) : screen;
             if (wanted != clip)
             {
@@ -80,6 +82,7 @@ public sealed class RaylibPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
+        Fonts.EndFrame();
     }
 
     // The scissor box is in window pixels, y down; the clip is in screen pixels, y up.

@@ -13,6 +13,9 @@ namespace Brisle.Platform.Input.Raylib;
 /// </summary>
 public static class RaylibKeyboardFeed
 {
+    // Kept from frame to frame (the window's one loop uses it): a frame in which nothing is typed allocates nothing.
+    private static readonly StringBuilder typed = new();
+
     public static void Feed(CanvasSystem canvases, PhoneScreenArea area)
     {
         float wheel = RL.GetMouseWheelMove();
@@ -20,9 +23,9 @@ public static class RaylibKeyboardFeed
         // The surround around the phone's screen takes no input, the wheel included.
         if (wheel != 0 && area.Contains(m.X, m.Y)) canvases.PointerWheel(area.ToScreen(m.X, m.Y), wheel);
 
-        var typed = new StringBuilder();
+        typed.Clear();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
+            if (c >= 32 && Rune.IsValid(c)) typed.Append(new Rune(c));
         if (typed.Length > 0) canvases.TypeText(typed.ToString());
 
         bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);

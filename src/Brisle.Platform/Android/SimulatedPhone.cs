@@ -118,16 +118,13 @@ public sealed class SimulatedPhone
     public bool AutoRotationSetting { get => autoRotation ?? profile.AutoRotation; set => autoRotation = value; }
     private bool? autoRotation;
 
-    /// <summary>
-    /// The engine's network reachability reading: 0 not reachable, 1 through the carrier's data network,
-    /// 2 through a local area network. The profile's, until a test sets another.
-    /// </summary>
-    public int Reachability
+    /// <summary>The engine's network reachability reading: the profile's, until a test sets another.</summary>
+    public ReachabilityState Reachability
     {
-        get { lock (gate) return reachability ?? profile.Reachability; }
+        get { lock (gate) return reachability ?? (ReachabilityState)profile.Reachability; }
         set { lock (gate) reachability = value; }
     }
-    private int? reachability;
+    private ReachabilityState? reachability;
 
     // ---- Bridge calls ----
 

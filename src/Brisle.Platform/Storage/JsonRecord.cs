@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -25,16 +26,32 @@ public static class JsonRecord
         SkipValidation = false,
     };
 
+    // One output buffer and writer per thread, reset for each call: a call allocates only its text.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? threadBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? threadWriter;
+
     public static string ToJson(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, writerOptions))
+        ArrayBufferWriter<byte> buffer = threadBuffer ??= new ArrayBufferWriter<byte>(1024);
+        Utf8JsonWriter writer = threadWriter ??= new Utf8JsonWriter(buffer, writerOptions);
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        try
         {
-            WriteRecord(writer, record);
+            RecordWriters.Write(writer, record);
+            writer.Flush();
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
-        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+        finally
+        {
+            writer.Reset(buffer);
+            // A rare huge record should not keep its buffer alive for the thread's life.
+            if (buffer.Capacity > MaxKeptBufferBytes) (threadBuffer, threadWriter) = (null, null);
+        }
     }
+
+    private const int MaxKeptBufferBytes = 4 * 1024 * 1024;
 
     public static T FromJson<T>(string text) => (T)FromJson(text, typeof(T));
 
@@ -70,52 +87,6 @@ public static class JsonRecord
         int depth = 0;
         for (Type? t = type.BaseType; t != null; t = t.BaseType) depth++;
         return depth;
-    }
-
-    private static void WriteRecord(Utf8JsonWriter writer, object record)
-    {
-        writer.WriteStartObject();
-        foreach (FieldInfo field in Fields(record.GetType()))
-        {
-            writer.WritePropertyName(field.Name);
-            WriteValue(writer, field.GetValue(record), field.FieldType, $"{record.GetType().Name}.{field.Name}");
-        }
-        writer.WriteEndObject();
-    }
-
-    private static void WriteValue(Utf8JsonWriter writer, object? value, Type type, string path)
-    {
-        switch (value)
-        {
-            case null: writer.WriteNullValue(); return;
-            case bool b: writer.WriteBooleanValue(b); return;
-            case int i: writer.WriteNumberValue(i); return;
-            case long l: writer.WriteNumberValue(l); return;
-            case float f:
-                if (!float.IsFinite(f)) throw new ArgumentException($"{path} is {f}, which JSON cannot hold.");
-                writer.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture));
-                return;
-            case double d:
-                if (!double.IsFinite(d)) throw new ArgumentException($"{path} is {d}, which JSON cannot hold.");
-                writer.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture));
-                return;
-            case string s: writer.WriteStringValue(s); return;
-            case Enum e: writer.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); return;
-        }
-        if (ElementType(type) is Type element)
-        {
-            writer.WriteStartArray();
-            int index = 0;
-            foreach (object? item in (IEnumerable)value) WriteValue(writer, item, element, $"{path}[{index++}]");
-            writer.WriteEndArray();
-            return;
-        }
-        if (IsRecord(type))
-        {
-            WriteRecord(writer, value);
-            return;
-        }
-        throw new ArgumentException($"{path} has the type {type.Name}, which a plain record cannot hold.");
     }
 
     private static object ReadRecord(JsonElement obj, Type type, string path)
@@ -210,7 +181,7 @@ public static class JsonRecord
         return null;
     }
 
-    private static bool IsRecord(Type type) =>
+    internal static bool IsRecord(Type type) =>
         !type.IsPrimitive && !type.IsEnum && type != typeof(string) && !typeof(IEnumerable).IsAssignableFrom(type) &&
         (type.IsValueType || type.IsClass) && !type.IsAbstract;
 }

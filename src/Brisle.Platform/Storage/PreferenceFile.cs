@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Brisle.Platform.Storage;
@@ -6,10 +8,65 @@ namespace Brisle.Platform.Storage;
 /// <summary>
 /// The preference store's file: one JSON object whose members are the keys, each holding an object with
 /// exactly one member that names the kind: <c>{"key":{"int":5}}</c>, <c>{"key":{"float":"0.1"}}</c>
-/// (the float's round-trip text) or <c>{"key":{"text":"..."}}</c>.
+/// (the float's round-trip text) or <c>{"key":{"text":"..."}}</c>. Keys are written in ordinal order,
+/// indented. Texts are escaped only where JSON needs it (a quote is written \", not \u0022, so a stored
+/// JSON text does not grow by half); files written with the older, wider escaping read the same.
 /// </summary>
 internal static class PreferenceFile
 {
+    private static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = true,
+        // The file is read only as JSON, never placed in a web page, so only what JSON requires is escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static byte[] Write(KeyValuePair<string, object>[] entries)
+    {
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var output = new ArrayBufferWriter<byte>(EstimateBytes(entries));
+        using (var writer = new Utf8JsonWriter(output, writerOptions))
+        {
+            writer.WriteStartObject();
+            foreach ((string key, object value) in entries)
+            {
+                writer.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i: writer.WriteNumber("int", i); break;
+                    case float f: writer.WriteString("float", f.ToString("R", CultureInfo.InvariantCulture)); break;
+                    case string s: writer.WriteString("text", s); break;
+                    case StoredText t: WriteText(writer, t); break;
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+        }
+        return output.WrittenSpan.ToArray();
+    }
+
+    private static void WriteText(Utf8JsonWriter writer, StoredText text)
+    {
+        char[] chars = ArrayPool<char>.Shared.Rent(Math.Max(1, text.Length));
+        try
+        {
+            text.CopyTo(chars);
+            writer.WriteString("text", chars.AsSpan(0, text.Length));
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
+    private static int EstimateBytes(KeyValuePair<string, object>[] entries)
+    {
+        long bytes = 256;
+        foreach ((string key, object value) in entries)
+            bytes += key.Length + 32 + value switch { string s => s.Length + s.Length / 8, StoredText t => t.Length + t.Length / 8, _ => 16 };
+        return (int)Math.Min(bytes, Array.MaxLength);
+    }
+
     // The reader walks without recursion, so a deeply nested bad value costs only its own entry.
     private static readonly JsonReaderOptions readerOptions = new() { MaxDepth = int.MaxValue };
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Net.Http.Headers;
 
 namespace Brisle.Platform.Web;
 
@@ -14,6 +15,8 @@ public sealed class WebAttempt : IDisposable
     public const int ReadChunkBytes = 16 * 1024;
     /// <summary>Bytes over which download progress without a known length climbs half way.</summary>
     public const int UnknownLengthHalfwayBytes = 64 * 1024;
+    /// <summary>Bodies up to this length, when announced, are read into one array of that size.</summary>
+    public const int ExactReadLimitBytes = 256 * 1024 * 1024;
 
     private readonly string url;
     private readonly string method;
@@ -29,7 +32,7 @@ public sealed class WebAttempt : IDisposable
     private string? error;
     private Dictionary<string, string>? responseHeaders;
 
-    /// <param name="timers">The clock of the timeout; the system's by default.</param>
+    /// <param name="timers">The clock of the timeout (the host's, so a manual clock drives it); the system's by default.</param>
     public WebAttempt(string url, string method, TimeProvider? timers = null)
     {
         this.url = url ?? throw new ArgumentNullException(nameof(url));
@@ -81,6 +84,8 @@ public sealed class WebAttempt : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // A finished attempt has nothing left to abort (and its cancellation source is gone).
+        if (done) return;
         try { cancel?.Cancel(); }
         catch (ObjectDisposedException) { }
     }
@@ -133,7 +138,7 @@ public sealed class WebAttempt : IDisposable
 
     private HttpRequestMessage BuildRequest(Uri uri)
     {
-        var request = new HttpRequestMessage(new HttpMethod(method), uri);
+        var request = new HttpRequestMessage(MethodOf(method), uri);
         byte[]? data = Upload?.Data;
         HttpContent? content = data is { Length: > 0 } ? new UploadContent(data, this) : null;
         foreach (KeyValuePair<string, string> header in headers)
@@ -148,11 +153,21 @@ public sealed class WebAttempt : IDisposable
         return request;
     }
 
+    private static HttpMethod MethodOf(string name) => name switch
+    {
+        "GET" => HttpMethod.Get,
+        "POST" => HttpMethod.Post,
+        "PUT" => HttpMethod.Put,
+        "DELETE" => HttpMethod.Delete,
+        _ => new HttpMethod(name),
+    };
+
     private static Dictionary<string, string> ReadHeaders(HttpResponseMessage response)
     {
         var all = new Dictionary<string, string>();
-        foreach (KeyValuePair<string, IEnumerable<string>> h in response.Headers) all[h.Key] = string.Join(", ", h.Value);
-        foreach (KeyValuePair<string, IEnumerable<string>> h in response.Content.Headers) all[h.Key] = string.Join(", ", h.Value);
+        // The unvalidated view joins repeated values with ", " and allocates nothing per header but the value.
+        foreach (KeyValuePair<string, HeaderStringValues> h in response.Headers.NonValidated) all[h.Key] = h.Value.ToString();
+        foreach (KeyValuePair<string, HeaderStringValues> h in response.Content.Headers.NonValidated) all[h.Key] = h.Value.ToString();
         return all;
     }
 
@@ -160,7 +175,8 @@ public sealed class WebAttempt : IDisposable
     {
         long? length = response.Content.Headers.ContentLength;
         using Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var body = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 0);
+        if (length is >= 0 and <= ExactReadLimitBytes) return await ReadSizedAsync(stream, (int)length.Value, token).ConfigureAwait(false);
+        var body = new MemoryStream();
         byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadChunkBytes);
         try
         {
@@ -182,6 +198,21 @@ public sealed class WebAttempt : IDisposable
             ArrayPool<byte>.Shared.Return(buffer);
         }
         return body.ToArray();
+    }
+
+    // A body of known length is read straight into its array, a chunk at a time.
+    private async Task<byte[]> ReadSizedAsync(Stream stream, int length, CancellationToken token)
+    {
+        var body = new byte[length];
+        int total = 0;
+        while (total < length)
+        {
+            int read = await stream.ReadAsync(body.AsMemory(total, Math.Min(ReadChunkBytes, length - total)), token).ConfigureAwait(false);
+            if (read == 0) throw new HttpIOException(HttpRequestError.ResponseEnded, "The response ended before its length.");
+            total += read;
+            Volatile.Write(ref downloadProgress, (float)total / length);
+        }
+        return body;
     }
 
     /// <summary>The request body, written in chunks so that upload progress moves.</summary>

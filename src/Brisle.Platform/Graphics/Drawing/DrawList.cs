@@ -92,7 +92,7 @@ public sealed class DrawList
         if (sortedValid) return sorted;
         sorted.Clear();
         sorted.AddRange(commands);
-        sorted.Sort(DrawingOrder.Instance);
+        sorted.Sort(drawingOrder);
         sortedValid = true;
         return sorted;
     }
@@ -106,16 +106,12 @@ public sealed class DrawList
         return new ScreenRect(minX, minY, maxX - minX, maxY - minY);
     }
 
-    private sealed class DrawingOrder : IComparer<DrawCommand>
+    // Sorting through a comparer object would wrap it in a new delegate on every sort; a cached delegate does not.
+    private static readonly Comparison<DrawCommand> drawingOrder = static (a, b) =>
     {
-        public static readonly DrawingOrder Instance = new();
-
-        public int Compare(DrawCommand a, DrawCommand b)
-        {
-            int c = ((int)a.Layer).CompareTo((int)b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = ((int)a.Layer).CompareTo((int)b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 }

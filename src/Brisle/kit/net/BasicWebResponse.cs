@@ -6,7 +6,8 @@ namespace Welkor.Core.Net;
 public class BasicWebResponse : IWebResponse
 {
     private byte[]? bytes;
-    private readonly Dictionary<string, string> lcHeaders = new();
+    // Made on the first look-up: most responses are never asked for a header.
+    private Dictionary<string, string>? lcHeaders;
 
     public BasicWebResponse(int status, string? text, byte[]? bytes, Dictionary<string, string>? headers)
     {
@@ -14,8 +15,6 @@ public class BasicWebResponse : IWebResponse
         Text = text;
         this.bytes = bytes;
         Headers = headers;
-        if (headers == null) return;
-        foreach (KeyValuePair<string, string> h in headers) lcHeaders[h.Key.ToLowerInvariant()] = h.Value;
     }
 
     public string? Text { get; }
@@ -25,7 +24,17 @@ public class BasicWebResponse : IWebResponse
     public byte[]? Bytes => bytes ??= Text == null ? null : Encoding.UTF8.GetBytes(Text);
 
     public string? GetHeader(string headerName) =>
-        headerName != null && lcHeaders.TryGetValue(headerName.ToLowerInvariant(), out string? value) ? value : null;
+        headerName != null && LowerCaseHeaders().TryGetValue(headerName.ToLowerInvariant(), out string? value) ? value : null;
+
+    private Dictionary<string, string> LowerCaseHeaders()
+    {
+        if (lcHeaders != null) return lcHeaders;
+        var lower = new Dictionary<string, string>();
+        // A later duplicate after lower-casing overwrites an earlier one.
+        if (Headers != null)
+            foreach (KeyValuePair<string, string> h in Headers) lower[h.Key.ToLowerInvariant()] = h.Value;
+        return lcHeaders = lower;
+    }
 
     public override string ToString()
     {

@@ -59,9 +59,7 @@ public class WebClient : WebClientBase
             Bytes = payload,
             HoldCompletion = HoldCompletion,
         };
-        Forward(request, static (r, h) => r.OnError += h, static (r, h) => r.OnError -= h, () => onError);
-        Forward(request, static (r, h) => r.OnSuccess += h, static (r, h) => r.OnSuccess -= h, () => onSuccess);
-        Forward(request, static (r, h) => r.OnRequestStarted += h, static (r, h) => r.OnRequestStarted -= h, () => onRequestStarted);
+        new Forwarder(this, request).Subscribe();
         return request;
     }
 
@@ -91,16 +89,50 @@ public class WebClient : WebClientBase
         onSuccess = null;
     }
 
-    // The handler takes itself off the request before passing the event on, so it passes each event once.
-    private static void Forward(WebRequest request, Action<WebRequest, EventHandler<WebRequestEventArgs>> subscribe,
-        Action<WebRequest, EventHandler<WebRequestEventArgs>> unsubscribe, Func<EventHandler<WebRequestEventArgs>?> target)
+    /// <summary>
+    /// Passes one request's events on to the client; each handler takes itself off the request first, so it
+    /// passes each event at most once.
+    /// </summary>
+    private sealed class Forwarder
     {
-        EventHandler<WebRequestEventArgs>? handler = null;
-        handler = (sender, args) =>
+        private readonly WebClient client;
+        private readonly WebRequest request;
+        private readonly EventHandler<WebRequestEventArgs> error;
+        private readonly EventHandler<WebRequestEventArgs> success;
+        private readonly EventHandler<WebRequestEventArgs> started;
+
+        public Forwarder(WebClient client, WebRequest request)
         {
-            unsubscribe(request, handler!);
-            target()?.Invoke(sender, args);
-        };
-        subscribe(request, handler);
+            this.client = client;
+            this.request = request;
+            error = OnError;
+            success = OnSuccess;
+            started = OnStarted;
+        }
+
+        public void Subscribe()
+        {
+            request.OnError += error;
+            request.OnSuccess += success;
+            request.OnRequestStarted += started;
+        }
+
+        private void OnError(object? sender, WebRequestEventArgs args)
+        {
+            request.OnError -= error;
+            Volatile.Read(ref client.onError)?.Invoke(sender, args);
+        }
+
+        private void OnSuccess(object? sender, WebRequestEventArgs args)
+        {
+            request.OnSuccess -= success;
+            Volatile.Read(ref client.onSuccess)?.Invoke(sender, args);
+        }
+
+        private void OnStarted(object? sender, WebRequestEventArgs args)
+        {
+            request.OnRequestStarted -= started;
+            Volatile.Read(ref client.onRequestStarted)?.Invoke(sender, args);
+        }
     }
 }

@@ -39,10 +39,10 @@ public class SimulatedPhoneTests
     {
         using var h = new SceneHarness();
         SimulatedPhone phone = SimulatedPhone.Of(h.Host);
-        Assert.All(DeviceProfile.All, p => { phone.Profile = p; Assert.Equal(2, phone.Reachability); });
-        phone.Reachability = 0;
+        Assert.All(DeviceProfile.All, p => { phone.Profile = p; Assert.Equal(ReachabilityState.LocalNetwork, phone.Reachability); });
+        phone.Reachability = ReachabilityState.NotReachable;
         phone.Profile = DeviceProfile.Tablet;
-        Assert.Equal(0, phone.Reachability);
+        Assert.Equal(ReachabilityState.NotReachable, phone.Reachability);
     }
 
     [Fact]

@@ -162,8 +162,10 @@ public class PreferenceStoreFrameTests
         }
     }
 
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
     [Fact]
-    public void SavesAskedForDuringAFrameReachTheDiskOnceBeforeTheFrameEnds()
+    public void SavesAskedForDuringAFrameAreWrittenOnceByTheBackgroundWriter()
     {
         using var folder = new TempDataFolder();
         var host = new Brisle.Platform.Engine.HostContext(folder.Path, new Brisle.Platform.Engine.ManualClock());
@@ -171,18 +173,34 @@ public class PreferenceStoreFrameTests
         scene.CreateObject("saver").AddComponent<Saver>().Store = host.Preferences;
 
         scene.Step(1f / 60f);
+        Assert.True(host.Preferences.WaitForWrites(Patience));
         Assert.Equal(1, host.Preferences.WriteCount);
         Assert.False(host.Preferences.IsDirty);
         Assert.Equal(4, new PreferenceStore(host.Preferences.Path, folder.Log).GetInt("step"));
 
-        // Outside a frame a save is written at once.
+        // Outside a frame a save is written before it returns.
         host.Preferences.SetInt("step", 5);
         host.Preferences.Save();
         Assert.Equal(2, host.Preferences.WriteCount);
+        Assert.Equal(5, new PreferenceStore(host.Preferences.Path, folder.Log).GetInt("step"));
     }
 
     [Fact]
-    public void AWriteRefusedAtTheEndOfAFrameIsAnErrorAndTheValuesWaitForTheNextSave()
+    public void AQuitThatCannotWaitForTheWriterSaysSoAndTheWriteStillLands()
+    {
+        using var folder = new TempDataFolder();
+        var store = new PreferenceStore(folder.File(PreferenceStore.FileName), folder.Log);
+        // Big enough that its write cannot be over before the wait gives up.
+        store.SetString("blob", new string('q', 8 * 1024 * 1024));
+
+        Assert.False(store.SaveAndWait(TimeSpan.Zero));
+        Assert.Contains("still being written", Assert.Single(folder.Of(Brisle.Platform.Engine.LogType.Warning)));
+        Assert.True(store.WaitForWrites(Patience));
+        Assert.Equal(8 * 1024 * 1024, new PreferenceStore(store.Path, folder.Log).GetString("blob").Length);
+    }
+
+    [Fact]
+    public void AWriteRefusedInTheBackgroundIsAnErrorTheQuitSeesAndTheValuesWaitForTheNextSave()
     {
         using var folder = new TempDataFolder();
         var host = new Brisle.Platform.Engine.HostContext(folder.Path, new Brisle.Platform.Engine.ManualClock(), folder.Log);
@@ -191,11 +209,53 @@ public class PreferenceStoreFrameTests
         Directory.CreateDirectory(host.Preferences.Path);
 
         scene.Step(1f / 60f);
+        Assert.ThrowsAny<IOException>(() => host.Preferences.WaitForWrites(Patience));
         Assert.Contains(folder.Of(Brisle.Platform.Engine.LogType.Error), m => m.StartsWith("The preferences could not be written"));
         Assert.True(host.Preferences.IsDirty);
 
         Directory.Delete(host.Preferences.Path);
-        host.Preferences.Save();
+        Assert.True(host.Preferences.SaveAndWait(Patience));
+        Assert.False(host.Preferences.IsDirty);
         Assert.Equal(4, new PreferenceStore(host.Preferences.Path, folder.Log).GetInt("step"));
+    }
+}
+
+public class PreferenceFileFormatTests
+{
+    private const string Embedded = "{\"gameActions\":[{\"CardRawIndex\":23,\"DidBreakHolderStructure\":true}]} é <&> \\ \n";
+
+    [Fact]
+    public void EmbeddedJsonIsWrittenWithPlainEscapesAndAFileWithTheWiderEscapingReadsTheSame()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File(PreferenceStore.FileName);
+        // As earlier builds wrote it: every quote as \u0022, every non-ASCII character escaped.
+        using (var stream = File.Create(path))
+        using (var old = new System.Text.Json.Utf8JsonWriter(stream, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            old.WriteStartObject();
+            old.WriteStartObject("GameActionsString");
+            old.WriteString("text", Embedded);
+            old.WriteEndObject();
+            old.WriteEndObject();
+        }
+        Assert.Contains("\\u0022", File.ReadAllText(path));
+
+        var store = new PreferenceStore(path, folder.Log);
+        Assert.Equal(Embedded, store.GetString("GameActionsString"));
+        var grown = new char[64];
+        "{\"a\":[1".CopyTo(grown);
+        store.SetString("Shared", new StoredText(grown, 7, "]}"));
+        store.Save();
+
+        string written = File.ReadAllText(path);
+        Assert.DoesNotContain("\\u0022", written);
+        Assert.Contains("{\\\"gameActions\\\":[{\\\"CardRawIndex\\\"", written);
+        Assert.Contains(" é ", written);
+        var again = new PreferenceStore(path, folder.Log);
+        Assert.Equal(Embedded, again.GetString("GameActionsString"));
+        Assert.Equal("{\"a\":[1]}", again.GetString("Shared"));
+        Assert.Equal("{\"a\":[1]}", store.GetString("Shared"));
+        Assert.Empty(folder.Messages);
     }
 }

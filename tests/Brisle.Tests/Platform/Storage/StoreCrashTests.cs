@@ -36,6 +36,8 @@ public class StoreCrashTests
 
         var preferences = new PreferenceStore(dir.File(PreferenceStore.FileName), dir.Log);
         var secrets = new ProtectedStore(dir.Path, dir.Log);
+        // Whatever temporary file the kill left behind is gone once the stores have started again.
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
 
         Assert.Empty(dir.Of(LogType.Error));
         int saved = preferences.GetInt("round", -1);

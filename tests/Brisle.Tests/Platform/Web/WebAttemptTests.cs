@@ -84,6 +84,17 @@ public sealed class WebAttemptTests : IDisposable
         Assert.Equal(0, attempt.ResponseCode);
     }
 
+    [Fact]
+    public void AnUntrustedCertificateFailsTheHandshakeWithTheTlsText()
+    {
+        using FakeMakerServices tls = FakeMakerServices.StartUntrustedTls();
+        tls.On("GET", "/x").Default(FakeAnswer.Json("{}"));
+        WebAttempt attempt = Run(new WebAttempt(tls.BaseUrl + "x", "GET"));
+        Assert.StartsWith("https://", tls.BaseUrl);
+        Assert.Equal(WebErrorTexts.Tls, attempt.Error);
+        Assert.Empty(tls.Requests);
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("file:///etc/hostname")]

@@ -2,7 +2,6 @@ using Brisle.Board;
 using Brisle.Board.Engine;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
-using Brisle.Platform.Graphics;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Input;
 using Brisle.Platform.Tween;
@@ -37,10 +36,7 @@ internal sealed class ScreensFixture : IDisposable
         SettingsManager.Instance.UpdateSetting(Setting.SlowAnimations, false);
         beforeBuild?.Invoke(this);
 
-        SceneObject cameraObject = Scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.AddComponent<TessarineCamera>();
+        MainCameraFactory.Ensure(Scene);
         Board = GameSceneFactory.Build(Scene, CardPictures.CreateAtlas());
         Screens = ScreensSceneFactory.Build(Scene);
         Settle();
@@ -91,6 +87,8 @@ internal sealed class ScreensFixture : IDisposable
     public void Dispose()
     {
         scope.Dispose();
+        // A background write landing during the delete would leave the folder behind.
+        try { Host.Preferences.WaitForWrites(TimeSpan.FromSeconds(10)); } catch (IOException) { }
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -72,3 +72,15 @@ internal sealed class NetHarness : IDisposable
         return proxy;
     }
 }
+
+/// <summary>Waits, within a bound, for a task the platform ends on its own threads.</summary>
+internal static class Soon
+{
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+
+    public static T ValueOf<T>(Task<T> task)
+    {
+        Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, Bound), "the task never ended");
+        return Ended.ValueOf(task);
+    }
+}

@@ -296,6 +296,20 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
+    public void TheRewriteHookMayChangeTheRequestAfterItsChecksAndBeforeItsFirstAttempt()
+    {
+        net.Client.RewriteHook = r =>
+        {
+            r.Url = r.Url!.Replace("maker.test", "other.test");
+            r.Headers["X-Rewritten"] = r.HasSent().ToString();
+        };
+        net.Script(new Outcome());
+        net.Send();
+        Assert.Equal("https://other.test/path", net.Proxies[0].Url);
+        Assert.Equal(new KeyValuePair<string, string>("X-Rewritten", "True"), Assert.Single(net.Proxies[0].SetHeaders));
+    }
+
+    [Fact]
     public void TheFormVariantPostsTheEncodedFieldsWithTheFormContentType()
     {
         WebRequestBase form = net.Run(() => net.Client.CreateRequest("https://maker.test/feedback", new Dictionary<string, string> { ["msg"] = "a b&c", ["to"] = "x" })!);

@@ -42,13 +42,7 @@ public static class GameSceneFactory
             watch.Tag = TessarineStopwatch.SceneTag;
             watch.AddComponent<TessarineStopwatch>();
         }
-        if (Camera.FindMain(scene) == null)
-        {
-            SceneObject cameraObject = scene.CreateObject("Main Camera");
-            cameraObject.Tag = Camera.MainCameraTag;
-            cameraObject.AddComponent<Camera>();
-            cameraObject.AddComponent<TessarineCamera>();
-        }
+        MainCameraFactory.Ensure(scene);
 
         SceneObject boardObject = scene.CreateObject("Board");
         boardObject.Tag = Board.SceneTag;

@@ -24,7 +24,7 @@ public sealed class Stock : Component, IPointerClickHandler
     public SceneObject? hintLight;
     [Wired] public TouchRect? boxCollider2D;
 
-    private readonly List<RoutineHandle> _routines = new();
+    private readonly HintLight _hintLight = new();
     private RoutineHandle? _pileRoutine;
     private RoutineHandle? _undoRoutine;
     private readonly BusSubscriptions _bus = new();
@@ -205,30 +205,9 @@ public sealed class Stock : Component, IPointerClickHandler
         board.StockClicked();
     }
 
-    public void StartHintAnimation()
-    {
-        StopHintRoutines();
-        _routines.Add(StartRoutine(HintLightRoutine()));
-    }
+    // The light sits on the pile dealt next; an empty stock shows none.
+    public void StartHintAnimation() =>
+        _hintLight.Start(this, hintLight, () => cards.Count == 0 ? null : cards[0].Transform.Position);
 
-    public void CancelHintAnimation()
-    {
-        StopHintRoutines();
-        hintLight?.SetActive(false);
-    }
-
-    private void StopHintRoutines()
-    {
-        foreach (RoutineHandle r in _routines) StopRoutine(r);
-        _routines.Clear();
-    }
-
-    private IEnumerator HintLightRoutine()
-    {
-        if (cards.Count == 0 || hintLight == null) yield break;
-        hintLight.Transform.Position = cards[0].Transform.Position;
-        hintLight.SetActive(true);
-        yield return Wait.Seconds(1.6f);
-        hintLight.SetActive(false);
-    }
+    public void CancelHintAnimation() => _hintLight.Cancel(this, hintLight);
 }

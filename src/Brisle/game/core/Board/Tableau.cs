@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brisle.Board.Cards;
 using Brisle.Board.Engine;
@@ -33,7 +32,7 @@ public class Tableau : Component, ICardHolder
 
     private readonly List<Card> _closedCards = new();
     private readonly List<Card> _openedCards = new();
-    private readonly List<RoutineHandle> _routines = new();
+    private readonly HintLight _hintLight = new();
     private readonly List<Animation> _delayedCalls = new();
     private float _closedCardVisibleRatio = ClosedCardVisibleRatio;
     private float _prevCardVisibleRatio = OpenCardVisibleRatio;
@@ -388,30 +387,9 @@ public class Tableau : Component, ICardHolder
         UpdateCardPositions(null);
     }
 
-    public void StartHintAnimation()
-    {
-        StopHintRoutines();
-        _routines.Add(StartRoutine(HintLightRoutine()));
-    }
+    public void StartHintAnimation() => _hintLight.Start(this, hintLight);
 
-    public void CancelHintAnimation()
-    {
-        StopHintRoutines();
-        hintLight?.SetActive(false);
-    }
-
-    private void StopHintRoutines()
-    {
-        foreach (RoutineHandle r in _routines) StopRoutine(r);
-        _routines.Clear();
-    }
-
-    private IEnumerator HintLightRoutine()
-    {
-        hintLight?.SetActive(true);
-        yield return Wait.Seconds(1.6f);
-        hintLight?.SetActive(false);
-    }
+    public void CancelHintAnimation() => _hintLight.Cancel(this, hintLight);
 
     public virtual void OnCardTouchDown(Card card) { }
 

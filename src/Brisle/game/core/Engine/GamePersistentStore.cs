@@ -10,6 +10,7 @@ public sealed class GamePersistentStore
     public const int NoGameSeedNumber = -1;
 
     private readonly PreferenceStore _preferences;
+    private readonly GameActionsText _actionsText = new();
 
     public GamePersistentStore() : this(Host.Current.Preferences) { }
 
@@ -34,7 +35,7 @@ public sealed class GamePersistentStore
     {
         _preferences.SetInt(TessarinePreferenceKeys.SeedNumber, seedNumber);
         _preferences.SetString(TessarinePreferenceKeys.ShadowBoardString, JsonRecord.ToJson(gameShadowBoard));
-        _preferences.SetString(TessarinePreferenceKeys.GameActionsString, JsonRecord.ToJson(gameActionList));
+        _preferences.SetString(TessarinePreferenceKeys.GameActionsString, _actionsText.For(gameActionList));
         _preferences.SetString(TessarinePreferenceKeys.GameId, gameId);
         _preferences.SetInt(TessarinePreferenceKeys.SuitCount, (int)suitCount);
         _preferences.SaveQuietly();

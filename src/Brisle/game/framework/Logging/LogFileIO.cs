@@ -22,8 +22,8 @@ public sealed class LogFileIO : IDisposable
     private const int FileDateLength = 21;
     /// <summary>The writer's buffer, in characters: a second's lines of a busy game fit in one write.</summary>
     private const int WriteBufferChars = 32 * 1024;
-    // Date, " | ", letter, " | " and the closing line feed of a formatted line, all ASCII.
-    private const int LineFrameBytes = 21 + 3 + 1 + 3 + 1;
+    // " | ", the level letter, " | " and the closing line feed of a formatted line, all ASCII.
+    private const int LineFrameBytes = 3 + 1 + 3 + 1;
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static readonly Task<bool> Failed = Task.FromResult(false);
     private static readonly Task<bool> Written = Task.FromResult(true);
@@ -103,15 +103,13 @@ public sealed class LogFileIO : IDisposable
             writer.Write(message);
             writer.Write('\n');
             _fileLength += Utf8NoBom.GetByteCount(message) + 1;
-            writer.Flush();
-            _fileSystemSyncer.Sync();
-            return true;
         }
         catch (Exception ex)
         {
             ReportWriteError(ex);
             return false;
         }
+        return FlushWriter();
     }
 
     private Task<bool> WriteBatch(List<LogMessage> lines)
@@ -129,7 +127,7 @@ public sealed class LogFileIO : IDisposable
                 writer.Write(" | ");
                 writer.Write(line.Message);
                 writer.Write('\n');
-                _fileLength += LineFrameBytes + (line.Message == null ? 0 : Utf8NoBom.GetByteCount(line.Message));
+                _fileLength += Utf8NoBom.GetByteCount(line.Date) + LineFrameBytes + (line.Message == null ? 0 : Utf8NoBom.GetByteCount(line.Message));
                 pending = true;
             }
             catch (Exception ex)

@@ -23,8 +23,6 @@ public sealed class TessarineCamera : Component
     private sealed class Statics
     {
         public TessarineOrientation CurrentOrientation = TessarineOrientation.Portrait;
-        public Camera? MainCamera;
-        public TessarineCamera? MainTessarineCamera;
         public bool AutoRotationOn;
     }
 
@@ -47,30 +45,11 @@ public sealed class TessarineCamera : Component
     }
 
     /// <summary>The engine's main camera, looked up again once the cached one is destroyed.</summary>
-    public static Camera? MainCamera
-    {
-        get
-        {
-            Statics s = S;
-            if (s.MainCamera == null || s.MainCamera.IsDestroyed)
-            {
-                Scene? scene = Host.Current.TryGet<Scene>();
-                s.MainCamera = scene == null ? null : Camera.FindMain(scene);
-            }
-            return s.MainCamera;
-        }
-    }
+    public static Camera? MainCamera =>
+        TaggedComponent<Camera>.Find(Camera.MainCameraTag, static (scene, _) => Camera.FindMain(scene));
 
-    public static TessarineCamera? MainTessarineCamera
-    {
-        get
-        {
-            Statics s = S;
-            if (s.MainTessarineCamera == null || s.MainTessarineCamera.IsDestroyed)
-                s.MainTessarineCamera = MainCamera?.GetComponent<TessarineCamera>();
-            return s.MainTessarineCamera;
-        }
-    }
+    public static TessarineCamera? MainTessarineCamera =>
+        TaggedComponent<TessarineCamera>.Find(Camera.MainCameraTag, static (scene, _) => Camera.FindMain(scene)?.GetComponent<TessarineCamera>());
 
     /// <summary>The aspect (width / height) at the last framing.</summary>
     public float CameraAspect => cureentCameraAspect;

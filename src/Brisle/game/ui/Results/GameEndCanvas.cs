@@ -51,8 +51,7 @@ public sealed class GameEndCanvas : Component
     public float _fadeInDuration { get; set; } = 0.3f;
     public List<UiParticles> _particles { get; set; } = new();
 
-    private Tweener? _fadeTweener;
-    private SafeAreaCanvas? _safeAreaCanvas;
+    private OverlayPresenter? _presenter;
     private readonly BusSubscriptions _bus = new();
     private readonly List<Animation> _chain = new();
 
@@ -63,8 +62,8 @@ public sealed class GameEndCanvas : Component
 
     protected override void OnCreated()
     {
-        _safeAreaCanvas = GetComponent<SafeAreaCanvas>();
-        _bus.Add<TessarineOrientation>(TessarineMessengerEvents.OrientationChanged, OnOrientationChanged);
+        _presenter = OverlayPresenter.On(this);
+        _presenter.FitOnOrientationChange(() => SafeAreaContainer, SafeAreaEdges.All);
         _bus.Add(TessarineMessengerEvents.CardWinAnimationDidFinish, Show);
         if (Canvas != null) Canvas.Enabled = false;
     }
@@ -90,13 +89,7 @@ public sealed class GameEndCanvas : Component
     {
         NewGameButton?.SetActive(false);
         ReplayButton?.SetActive(false);
-        if (Canvas != null) Canvas.Enabled = true;
-        if (CanvasGroup != null)
-        {
-            CanvasGroup.Alpha = 0f;
-            _fadeTweener?.Kill();
-            _fadeTweener = CanvasGroup.TweenAlpha(1f, _fadeInDuration);
-        }
+        _presenter?.FadeIn(Canvas, CanvasGroup, _fadeInDuration);
         FillScreen();
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldHideBannerAd);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.MainCanvasVisibilityChanged, true);
@@ -104,9 +97,7 @@ public sealed class GameEndCanvas : Component
 
     public void Hide()
     {
-        _fadeTweener?.Kill();
-        if (Canvas != null) Canvas.Enabled = false;
-        if (CanvasGroup != null) _fadeTweener = CanvasGroup.TweenAlpha(0f, _fadeInDuration);
+        _presenter?.FadeOut(Canvas, CanvasGroup, _fadeInDuration);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldShowBannerAd);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.MainCanvasVisibilityChanged, false);
     }
@@ -209,12 +200,6 @@ public sealed class GameEndCanvas : Component
     }
 
     private void SetLevelText(int level) => SetText(LevelText, Localization.Current.Get("Level") + " " + ScreenTexts.Number(level));
-
-    private void OnOrientationChanged(TessarineOrientation orientation)
-    {
-        _safeAreaCanvas?.UpdateLayout(orientation);
-        if (SafeAreaContainer != null) SafeAreaRect.ApplyToRect(SafeAreaContainer, SafeAreaEdges.All);
-    }
 
     private static void SetText(UiText? text, string value)
     {

@@ -1,7 +1,6 @@
 using Brisle.Board.Engine;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
-using Brisle.Platform.Tween;
 using Brisle.Platform.UI;
 using Brisle.Platform.UI.Widgets;
 using Brisle.UI.SafeArea;
@@ -20,16 +19,15 @@ public sealed class LevelUpCanvas : Component
     public float _fadeInDuration { get; set; } = 0.3f;
     public UiParticles? Particles { get; set; }
 
-    private Tweener? _fadeTweener;
-    private SafeAreaCanvas? _safeAreaCanvas;
+    private OverlayPresenter? _presenter;
     private readonly BusSubscriptions _bus = new();
 
     public bool IsShown => Canvas?.Enabled == true;
 
     protected override void OnCreated()
     {
-        _safeAreaCanvas = GetComponent<SafeAreaCanvas>();
-        _bus.Add<TessarineOrientation>(TessarineMessengerEvents.OrientationChanged, OnOrientationChanged);
+        _presenter = OverlayPresenter.On(this);
+        _presenter.FitOnOrientationChange(() => SafeAreaContainer, SafeAreaEdges.All);
         _bus.Add(TessarineMessengerEvents.LevelChanged, Show);
         if (Canvas != null) Canvas.Enabled = false;
     }
@@ -44,24 +42,12 @@ public sealed class LevelUpCanvas : Component
     public void Show()
     {
         if (LevelText != null) LevelText.Text = Localization.Current.Get("Level") + " " + ScreenTexts.Number(LevelManager.Instance.GetLevel());
-        if (Canvas != null) Canvas.Enabled = true;
-        if (CanvasGroup == null) return;
-        CanvasGroup.Alpha = 0f;
-        _fadeTweener?.Kill();
-        _fadeTweener = CanvasGroup.TweenAlpha(1f, _fadeInDuration).OnCompleted(() => Particles?.Play());
+        _presenter?.FadeIn(Canvas, CanvasGroup, _fadeInDuration, () => Particles?.Play());
     }
 
     public void Hide()
     {
-        _fadeTweener?.Kill();
-        if (Canvas != null) Canvas.Enabled = false;
-        if (CanvasGroup != null) _fadeTweener = CanvasGroup.TweenAlpha(0f, _fadeInDuration);
+        _presenter?.FadeOut(Canvas, CanvasGroup, _fadeInDuration);
         Particles?.Stop();
-    }
-
-    private void OnOrientationChanged(TessarineOrientation orientation)
-    {
-        _safeAreaCanvas?.UpdateLayout(orientation);
-        if (SafeAreaContainer != null) SafeAreaRect.ApplyToRect(SafeAreaContainer, SafeAreaEdges.All);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Brisle.Platform.Engine;
 using Brisle.Platform.UI;
 using Brisle.Platform.UI.Text;
 using Brisle.Platform.UI.Widgets;
+using Brisle.UI.SafeArea;
 
 namespace Brisle.UI.SceneSetup;
 
@@ -84,6 +86,15 @@ internal static class UiParts
         return button;
     }
 
+    /// <summary>Button <paramref name="index"/> of a three-way segment across the strip, <paramref name="gap"/> units apart.</summary>
+    public static UiButton SegmentButton(UiRect strip, int index, float gap, float fontSize, out UiText text)
+    {
+        UiRect r = Rect(strip, "Segment" + index, new Vector2(index / 3f, 0), new Vector2((index + 1) / 3f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-gap, -gap));
+        UiButton button = Button(r, UiColor.White);
+        text = Label(r, "Text", "", fontSize, UiColor.White, bold: true);
+        return button;
+    }
+
     /// <summary>A thin outline drawn as four bars inside the rectangle.</summary>
     public static void Outline(UiRect r, UiColor color, float width)
     {
@@ -91,5 +102,32 @@ internal static class UiParts
         Image(Rect(r, "bottom", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, width)), color, false);
         Image(Rect(r, "left", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(width, 0)), color, false);
         Image(Rect(r, "right", new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(width, 0)), color, false);
+    }
+
+    /// <summary>A screen canvas of its own, inactive until the factory switches every screen on.</summary>
+    public static Canvas NewCanvas(Scene scene, string name, int order, List<SceneObject> roots, out SceneObject owner)
+    {
+        owner = scene.CreateObject(name);
+        owner.SetActive(false);
+        roots.Add(owner);
+        Canvas canvas = owner.AddComponent<Canvas>();
+        canvas.SortOrder = order;
+        owner.AddComponent<CanvasScaler>();
+        owner.AddComponent<SafeAreaCanvas>();
+        return canvas;
+    }
+
+    /// <summary>A level bar: a track with its fill, moved only by code.</summary>
+    public static UiSlider Bar(UiRect parent, Vector2 bottomCentre, float width, float height)
+    {
+        UiRect track = Rect(parent, "LevelBar", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), bottomCentre, new Vector2(width, height));
+        Image(track, UiColor.FromBytes(222, 226, 222), false);
+        UiRect fill = Fill(track, "Fill");
+        Image(fill, UiColor.FromBytes(6, 170, 120), false);
+        var slider = track.Owner.AddComponent<UiSlider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        slider.SetValueWithoutNotify(0f);
+        return slider;
     }
 }

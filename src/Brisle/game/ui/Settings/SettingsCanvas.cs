@@ -40,6 +40,9 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
     protected override void OnCreated()
     {
         _safeAreaCanvas = GetComponent<SafeAreaCanvas>();
+        OverlayPresenter presenter = OverlayPresenter.On(this);
+        presenter.FitOnOrientationChange(() => _container, SafeAreaEdges.Top);
+        presenter.FitOnOrientationChange(() => _toolbar, SafeAreaEdges.All);
         _backButtonHandler = GetComponent<BackButtonHandler>();
         _bus.Add(TessarineMessengerEvents.SettingsOpen, Open);
         _bus.Add(TessarineMessengerEvents.SettingsClose, Close);
@@ -66,6 +69,14 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
         float width = ClosedX;
         _content.OffsetMin = _content.OffsetMin with { X = width };
         _content.OffsetMax = _content.OffsetMax with { X = width };
+    }
+
+    // A new screen size moves the right edge: a closed screen parked at the old one would show.
+    private void OnOrientationChanged(TessarineOrientation orientation)
+    {
+        if (IsOpen) return;
+        _slide?.Kill();
+        ParkClosed();
     }
 
     private float ClosedX => (CanvasRect ?? GetComponent<UiRect>())?.Width ?? 0f;
@@ -107,18 +118,5 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
         if (start.Y > phone.ScreenHeight - top) return;
         if (start.X >= SwipeZone * phone.ScreenWidth) return;
         Close();
-    }
-
-    private void OnOrientationChanged(TessarineOrientation orientation)
-    {
-        _safeAreaCanvas?.UpdateLayout(orientation);
-        if (_container != null) SafeAreaRect.ApplyToRect(_container, SafeAreaEdges.Top);
-        if (_toolbar != null) SafeAreaRect.ApplyToRect(_toolbar, SafeAreaEdges.All);
-        // A new screen size moves the right edge: a closed screen parked at the old one would show.
-        if (!IsOpen)
-        {
-            _slide?.Kill();
-            ParkClosed();
-        }
     }
 }

@@ -30,14 +30,14 @@ public class Result
 
     public static event EventHandler<UncheckedErrorEventArgs>? UncheckedError
     {
-        add => Swap(ref uncheckedError, value, add: true);
-        remove => Swap(ref uncheckedError, value, add: false);
+        add => CasEvents.Add(ref uncheckedError, value);
+        remove => CasEvents.Remove(ref uncheckedError, value);
     }
 
     public static event EventHandler<ResultEventArgs>? AnyError
     {
-        add => Swap(ref anyError, value, add: true);
-        remove => Swap(ref anyError, value, add: false);
+        add => CasEvents.Add(ref anyError, value);
+        remove => CasEvents.Remove(ref anyError, value);
     }
 
     public static Result Success() => new(true, null);
@@ -100,17 +100,4 @@ public class Result
     public void DiscardErrors() => errorChecked = true;
 
     public override string ToString() => isSuccessful ? "Success" : string.Format("Error: {0}", errorInfo);
-
-    // Handler lists are swapped whole so that subscribing takes no lock.
-    private static void Swap<T>(ref T? field, T? handler, bool add) where T : Delegate
-    {
-        T? current = Volatile.Read(ref field);
-        while (true)
-        {
-            T? next = (T?)(add ? Delegate.Combine(current, handler) : Delegate.Remove(current, handler));
-            T? seen = Interlocked.CompareExchange(ref field, next, current);
-            if (ReferenceEquals(seen, current)) return;
-            current = seen;
-        }
-    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Welkor.Core.Util;
 
 #pragma warning disable IDE0060 // The level operations keep their parameters but write nothing in this system.
 
@@ -190,7 +191,7 @@ public class Logger
                 if (extra.Length > 0) text = text + "\n" + extra;
             }
             StackTrace? stackTrace = ShouldGenerateStackTrace(level) ? new StackTrace(1, true) : null;
-            wLoggerDispatcher.AddLogMessage(this, level, name, text, exception, stackTrace, DateTime.UtcNow);
+            wLoggerDispatcher.AddLogMessage(this, level, name, text, exception, stackTrace, TimeUtil.CurrentDateTime());
         }
         finally
         {

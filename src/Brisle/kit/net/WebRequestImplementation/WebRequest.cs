@@ -280,10 +280,19 @@ public class WebRequest : WebRequestBase
         }
         wrapper.RequestTimeout = (int)Math.Ceiling(remaining.TotalSeconds);
         wrapper.ProgressTimeout = ProgressTimeout;
-        wrapper.Run().Callback(task => ProcessRequestResult(task, wrapper, source, () => Retry(wrapper, source, uri, retriesLeft)));
+        wrapper.Run().ContinueWith(static (task, state) => ((Attempt)state!).Ended(task), new Attempt(this, wrapper, source, uri, retriesLeft),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private void ProcessRequestResult(Task<bool> task, WebRequestWrapper wrapper, TaskCompletionSource<WebResult> source, Func<WebResult?> retry)
+    /// <summary>What the completion of one attempt needs, in one object rather than a closure each.</summary>
+    private sealed class Attempt(WebRequest owner, WebRequestWrapper wrapper, TaskCompletionSource<WebResult> source, Uri uri, int retriesLeft)
+    {
+        public void Ended(Task<bool> task) => owner.ProcessRequestResult(task, wrapper, source, this);
+
+        public WebResult? Retry() => owner.Retry(wrapper, source, uri, retriesLeft);
+    }
+
+    private void ProcessRequestResult(Task<bool> task, WebRequestWrapper wrapper, TaskCompletionSource<WebResult> source, Attempt attempt)
     {
         try
         {
@@ -297,7 +306,7 @@ public class WebRequest : WebRequestBase
                 return;
             }
             else if (task.IsCanceled) result = Canceled();
-            else if (task.Result) result = IsRetryableLowLevelNetworkError(wrapper.Error) ? retry() : GetResult(wrapper);
+            else if (task.Result) result = IsRetryableLowLevelNetworkError(wrapper.Error) ? attempt.Retry() : GetResult(wrapper);
             else result = Failure(WebError.ProgressTimeout, "Request made no progress for " + ProgressTimeout + " seconds and timed out.");
 
             if (result == null) return;

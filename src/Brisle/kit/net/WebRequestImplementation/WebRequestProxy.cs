@@ -22,7 +22,7 @@ public class WebRequestProxy : IWebRequestProxy
 
     public static WebRequestProxy CreateProxy() => new();
 
-    public void InitializeWebRequestProxy(string url, string method) => engineWebRequest = new WebAttempt(url, method, Host.Current.TryGet<TimeProvider>());
+    public void InitializeWebRequestProxy(string url, string method) => engineWebRequest = new WebAttempt(url, method, Host.Current.TimeProvider);
 
     public WebDownload? downloadHandler
     {

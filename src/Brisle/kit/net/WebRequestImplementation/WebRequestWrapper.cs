@@ -77,8 +77,19 @@ public class WebRequestWrapper : IDisposable
         if (disposed) return Task.FromResult(false);
         var source = new TaskCompletionSource<bool>();
         taskSource = source;
-        TaskUtil.RunFrameRoutine(DoRun()).CallbackOrForwardErrors(_ => IsFinished, source);
+        // Forwards a fault or cancellation, else completes with whether the engine request finished; inline,
+        // as the kit's continuations run, and without a closure per attempt.
+        TaskUtil.RunFrameRoutine(DoRun()).ContinueWith(static (routine, state) => ((WebRequestWrapper)state!).EndRun(routine), this,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return source.Task;
+    }
+
+    private void EndRun(Task routine)
+    {
+        TaskCompletionSource<bool> source = taskSource!;
+        if (routine.IsFaulted) source.TrySetException(routine.Exception!.InnerExceptions[0]);
+        else if (routine.IsCanceled) source.TrySetCanceled();
+        else source.TrySetResult(IsFinished);
     }
 
     public float GetProgress() => FakeProgress ?? (DownloadProgress + UploadProgress);

@@ -14,7 +14,7 @@ public class CollectUndoAndRowTests
         b.stock.Count + b.foundations.Sum(f => f.foundation.Count) + b.tableaus.Sum(t => t.closeCards.Count + t.openCards.Count);
 
     [Fact]
-    public void Completing_a_suit_collects_it_and_undo_brings_back_the_run_and_closes_the_turned_up_card()
+    public void CompletingASuitCollectsItAndUndoBringsBackTheRunAndClosesTheTurnedUpCard()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Arrange(BoardFixture.Fill("5D | " + FullSpades, "AS"));
@@ -64,7 +64,7 @@ public class CollectUndoAndRowTests
     [Theory]
     [InlineData(AnimationSetting.Fast)]
     [InlineData(AnimationSetting.Off)]
-    public void A_row_deal_and_its_undo_keep_all_cards_saved_and_the_next_deal_repeats_the_row(AnimationSetting speed)
+    public void ARowDealAndItsUndoKeepAllCardsSavedAndTheNextDealRepeatsTheRow(AnimationSetting speed)
     {
         using var f = new BoardFixture(speed);
         f.DealSeed(7, SuitCount.Four);
@@ -97,7 +97,7 @@ public class CollectUndoAndRowTests
     }
 
     [Fact]
-    public void A_row_deal_is_a_move_even_as_the_first_one()
+    public void ARowDealIsAMoveEvenAsTheFirstOne()
     {
         using var f = new BoardFixture(AnimationSetting.Off);
         f.DealSeed(3, SuitCount.One);
@@ -116,7 +116,7 @@ public class CollectUndoAndRowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the undo of a row, taking its cards back one by one
-    public void A_new_game_during_a_row_deal_or_its_undo_stops_it(bool undo)
+    public void ANewGameDuringARowDealOrItsUndoStopsIt(bool undo)
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         // A restored table hands the stock the first card objects, which the new deal puts on the columns.
@@ -156,7 +156,7 @@ public class CollectUndoAndRowTests
     }
 
     [Fact]
-    public void Undo_with_an_empty_log_or_during_an_animation_does_nothing()
+    public void UndoWithAnEmptyLogOrDuringAnAnimationDoesNothing()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Arrange(BoardFixture.Fill("KS | 7H", "KS | 8C"));

@@ -38,7 +38,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void Without_a_main_canvas_the_spacing_keeps_its_initial_ratios()
+    public void WithoutAMainCanvasTheSpacingKeepsItsInitialRatios()
     {
         using var f = new BoardFixture();
         f.Arrange([Column(30, 10)]);
@@ -47,7 +47,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void Compression_shrinks_face_down_spacing_first_and_stops_once_the_column_clears_the_toolbar()
+    public void CompressionShrinksFaceDownSpacingFirstAndStopsOnceTheColumnClearsTheToolbar()
     {
         using var f = new BoardFixture();
         f.Arrange([Column(10, 1)]);
@@ -64,7 +64,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void A_column_that_cannot_clear_the_toolbar_stops_at_its_last_steps_near_15_25_and_35_percent()
+    public void AColumnThatCannotClearTheToolbarStopsAtItsLastStepsNear15And25And35Percent()
     {
         using var f = new BoardFixture();
         // Two runs of face-up cards (a 9D breaks the diamonds): 20 face down, 10 inactive, 9 active.
@@ -83,7 +83,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void Acceptance_follows_rank_only_and_a_run_joins_only_its_own_suit()
+    public void AcceptanceFollowsRankOnlyAndARunJoinsOnlyItsOwnSuit()
     {
         using var f = new BoardFixture();
         f.Arrange(["KS | 6S", "KS | AS", "", "KS | 5H", "KS | 5S", "KS | KD"]);
@@ -105,7 +105,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void Restoring_9S_8S_7H_makes_two_runs()
+    public void Restoring9S8S7HMakesTwoRuns()
     {
         using var f = new BoardFixture();
         f.Arrange(["KD | 9S 8S 7H"]);
@@ -117,7 +117,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void Touch_area_modes_and_pictures()
+    public void TouchAreaModesAndPictures()
     {
         using var f = new BoardFixture();
         f.Arrange(["KD | 6S"]);
@@ -144,7 +144,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void An_open_without_animation_completes_a_tenth_of_a_second_later_and_a_newer_close_cancels_a_flip()
+    public void AnOpenWithoutAnimationCompletesATenthOfASecondLaterAndANewerCloseCancelsAFlip()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Arrange(["KD | 6S"]);
@@ -171,7 +171,7 @@ public class ColumnAndCardTests
     [InlineData(AnimationSetting.Slow, 0.2f)]
     [InlineData(AnimationSetting.Fast, 0.1f)]
     [InlineData(AnimationSetting.Off, 0f)]
-    public void A_flip_turns_the_face_at_half_its_time_and_completes_after_two_halves(AnimationSetting speed, float half)
+    public void AFlipTurnsTheFaceAtHalfItsTimeAndCompletesAfterTwoHalves(AnimationSetting speed, float half)
     {
         using var f = new BoardFixture(speed);
         f.Arrange(["KD | 6S"]);
@@ -202,7 +202,7 @@ public class ColumnAndCardTests
     }
 
     [Fact]
-    public void Foundations_take_only_a_whole_suit_and_order_their_cards_from_their_base()
+    public void FoundationsTakeOnlyAWholeSuitAndOrderTheirCardsFromTheirBase()
     {
         using var f = new BoardFixture();
         f.Arrange(["KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", "QH JH 10H 9H 8H 7H 6H 5H 4H 3H 2H AH", "KD QD JD 10D 9D 8D 7D 6D 5D 4D 3D 2D AD"]);

@@ -8,7 +8,7 @@ namespace Brisle.Tests.game.core.Board;
 public class DealTests
 {
     [Fact]
-    public void Seed_zero_four_suits_deals_six_and_five_cards_with_the_last_face_up_and_five_stock_piles()
+    public void SeedZeroFourSuitsDealsSixAndFiveCardsWithTheLastFaceUpAndFiveStockPiles()
     {
         using var f = new BoardFixture();
         f.DealSeed(0, SuitCount.Four);
@@ -44,7 +44,7 @@ public class DealTests
     }
 
     [Fact]
-    public void Animated_deal_lasts_one_second_and_a_tenth_and_ends_with_the_flip_of_the_last_column()
+    public void AnimatedDealLastsOneSecondAndATenthAndEndsWithTheFlipOfTheLastColumn()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Settle();
@@ -73,7 +73,7 @@ public class DealTests
     [InlineData(100, 0.4f, 0.2f)]
     [InlineData(106, 0.6f, 0f)]
     [InlineData(109, 0.7f, -0.1f)]
-    public void Deal_timings_always_meet_at_six_tenths(int rawIndex, float first, float pause)
+    public void DealTimingsAlwaysMeetAtSixTenths(int rawIndex, float first, float pause)
     {
         using var f = new BoardFixture();
         Tableau t = f.Board.tableaus.Single(c => c.rawIndex == rawIndex);

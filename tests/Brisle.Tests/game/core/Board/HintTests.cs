@@ -29,7 +29,7 @@ public class HintTests
 
     [Theory]
     [MemberData(nameof(MultiSuitCases))]
-    public void Multi_suit_search(string[] columns, string[] expected)
+    public void MultiSuitSearch(string[] columns, string[] expected)
     {
         using var f = new BoardFixture();
         f.Arrange(columns);
@@ -48,7 +48,7 @@ public class HintTests
 
     [Theory]
     [MemberData(nameof(OneSuitCases))]
-    public void One_suit_search(string[] columns, string[] expected)
+    public void OneSuitSearch(string[] columns, string[] expected)
     {
         using var f = new BoardFixture();
         f.Arrange(columns);
@@ -64,7 +64,7 @@ public class HintTests
     [InlineData(new[] { "KS | 9S 8S", "KH", "KC", "KD", "KS", "KH", "", "KD", "KS", "KH" }, 1, "Move a card to the empty column", 6)]
     // Nothing to move but a row to deal.
     [InlineData(new[] { "KS", "KH", "KC", "KD", "KS", "KH", "KC", "KD", "KS", "KH" }, 1, "Deal from the stock", -1)]
-    public void Without_a_hint_the_advice_names_what_is_left(string[] columns, int stockRows, string text, int litColumn)
+    public void WithoutAHintTheAdviceNamesWhatIsLeft(string[] columns, int stockRows, string text, int litColumn)
     {
         using var f = new BoardFixture();
         f.Arrange(columns, stockRows);
@@ -82,7 +82,7 @@ public class HintTests
     }
 
     [Fact]
-    public void A_hint_glides_a_deep_copy_that_swallows_touches_and_a_card_touch_ends_the_presentation()
+    public void AHintGlidesADeepCopyThatSwallowsTouchesAndACardTouchEndsThePresentation()
     {
         using var f = new BoardFixture();
         f.Arrange(BoardFixture.Fill("KS | 9S 8S", "KS | JS 10S"));
@@ -128,7 +128,7 @@ public class HintTests
     }
 
     [Fact]
-    public void The_frame_ends_centred_on_the_landed_chain()
+    public void TheFrameEndsCentredOnTheLandedChain()
     {
         using var f = new BoardFixture();
         f.Arrange(BoardFixture.Fill("KS | 9S 8S", "KS | JS 10S"));
@@ -144,7 +144,7 @@ public class HintTests
     }
 
     [Fact]
-    public void Hint_order_puts_same_suit_and_longer_runs_first()
+    public void HintOrderPutsSameSuitAndLongerRunsFirst()
     {
         using var f = new BoardFixture();
         f.Arrange(BoardFixture.Fill("KS | 5H", "KS | 6H", "KS | 6S", "| KH QH JH 10H 9H 8H 7H 6H"));

@@ -45,7 +45,7 @@ public class MoveDuringRowDealTests
     }
 
     [Fact]
-    public void Autoplay_waits_for_a_slow_row_to_be_dealt_before_its_next_move_and_every_save_is_whole()
+    public void AutoplayWaitsForASlowRowToBeDealtBeforeItsNextMoveAndEverySaveIsWhole()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         ArrangeRowThenMove(f);
@@ -66,7 +66,7 @@ public class MoveDuringRowDealTests
     }
 
     [Fact]
-    public void A_drag_released_while_a_row_is_dealt_flies_back()
+    public void ADragReleasedWhileARowIsDealtFliesBack()
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
         Saved(f, BoardFixture.Fill("KD | KC", "KD | KH", "KS | 8C", "KS | 7H"));
@@ -98,7 +98,7 @@ public class MoveDuringRowDealTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the row's undo
-    public void A_tap_played_while_a_row_is_dealt_or_taken_back_is_ignored(bool undo)
+    public void ATapPlayedWhileARowIsDealtOrTakenBackIsIgnored(bool undo)
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         Saved(f, BoardFixture.Fill("KD | KC", "KD | 8C", "KD | 7H"));

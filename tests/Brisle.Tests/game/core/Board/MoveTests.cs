@@ -24,7 +24,7 @@ public class MoveTests
     [InlineData(new[] { "KS | 8S", "KS | 8C", "KS | 3C", "KS | 3H", "KS | 4C", "KD | 7H" }, 5, 0)]
     // Only an empty column takes it: the first empty one.
     [InlineData(new[] { "KS | 2C", "KS | 2H", "KS | 3C", "", "KS | 4C", "KD | 7H", "" }, 5, 3)]
-    public void A_tap_sends_the_card_to_the_best_column(string[] columns, int from, int expected)
+    public void ATapSendsTheCardToTheBestColumn(string[] columns, int from, int expected)
     {
         using var f = new BoardFixture();
         f.Arrange(Position(columns));
@@ -42,7 +42,7 @@ public class MoveTests
     }
 
     [Fact]
-    public void A_tap_that_nothing_takes_wiggles_and_counts_no_move()
+    public void ATapThatNothingTakesWigglesAndCountsNoMove()
     {
         using var f = new BoardFixture();
         f.Arrange(Position("KS | 7H"));
@@ -61,7 +61,7 @@ public class MoveTests
     }
 
     [Fact]
-    public void A_drag_drops_on_the_column_under_the_card_and_its_release_is_not_also_a_tap()
+    public void ADragDropsOnTheColumnUnderTheCardAndItsReleaseIsNotAlsoATap()
     {
         using var f = new BoardFixture();
         // The tap would pick column 2 (same suit); the drag goes where it is dropped.
@@ -79,7 +79,7 @@ public class MoveTests
     [Theory]
     [InlineData(true)]  // released between two columns, over neither
     [InlineData(false)] // released over a column that refuses it
-    public void A_refused_drop_flies_back_without_a_move(bool between)
+    public void ARefusedDropFliesBackWithoutAMove(bool between)
     {
         using var f = new BoardFixture();
         f.Arrange(Position("KS | 7H", "KS | 8C", "KS | 9C"));
@@ -100,7 +100,7 @@ public class MoveTests
     }
 
     [Fact]
-    public void Only_the_active_run_takes_touches_and_a_touch_takes_the_cards_below()
+    public void OnlyTheActiveRunTakesTouchesAndATouchTakesTheCardsBelow()
     {
         using var f = new BoardFixture();
         f.Arrange(Position("KD KC | 9S 8S 7H 6H", "KS | 8C"));
@@ -128,7 +128,7 @@ public class MoveTests
     [Theory]
     [InlineData(TessarineMessengerEvents.CardTargetAnimationDidStart, TessarineMessengerEvents.CardTargetAnimationDidFinish, false)]
     [InlineData(TessarineMessengerEvents.CardStockAnimationDidStart, TessarineMessengerEvents.CardStockAnimationDidFinish, true)]
-    public void The_animation_flags_are_plain_flags_the_last_message_wins(string start, string finish, bool stock)
+    public void TheAnimationFlagsArePlainFlagsTheLastMessageWins(string start, string finish, bool stock)
     {
         using var f = new BoardFixture();
         f.Settle();
@@ -141,7 +141,7 @@ public class MoveTests
     }
 
     [Fact]
-    public void Taps_and_drags_during_a_card_animation_do_nothing()
+    public void TapsAndDragsDuringACardAnimationDoNothing()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Arrange(Position("KS | 7H", "KS | 8C", "KS | 6C", "KS | 7D"));
@@ -161,7 +161,7 @@ public class MoveTests
     }
 
     [Fact]
-    public void A_drag_cut_short_by_an_animation_flies_the_card_home()
+    public void ADragCutShortByAnAnimationFliesTheCardHome()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Arrange(Position("KS | 7H", "KS | 8C", "KS | 6C"));

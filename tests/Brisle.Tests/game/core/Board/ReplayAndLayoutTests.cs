@@ -7,7 +7,7 @@ namespace Brisle.Tests.game.core.Board;
 public class ReplayAndLayoutTests
 {
     [Fact]
-    public void A_replay_deals_the_same_deck_half_a_second_after_the_request()
+    public void AReplayDealsTheSameDeckHalfASecondAfterTheRequest()
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
         f.Settle();
@@ -33,7 +33,7 @@ public class ReplayAndLayoutTests
     }
 
     [Fact]
-    public void The_left_hand_layout_mirrors_stock_piles_and_foundations()
+    public void TheLeftHandLayoutMirrorsStockPilesAndFoundations()
     {
         using var f = new BoardFixture(AnimationSetting.Off);
         f.Settle();

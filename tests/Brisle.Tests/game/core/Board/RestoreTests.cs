@@ -7,7 +7,7 @@ namespace Brisle.Tests.game.core.Board;
 public class RestoreTests
 {
     [Fact]
-    public void Restarting_in_the_middle_of_a_game_restores_board_score_moves_and_time()
+    public void RestartingInTheMiddleOfAGameRestoresBoardScoreMovesAndTime()
     {
         string dir = Path.Combine(Path.GetTempPath(), "brisle-restore-" + Guid.NewGuid().ToString("N"));
         try
@@ -52,7 +52,7 @@ public class RestoreTests
     }
 
     [Fact]
-    public void A_damaged_saved_game_is_replaced_by_a_fresh_deal()
+    public void ADamagedSavedGameIsReplacedByAFreshDeal()
     {
         string dir = Path.Combine(Path.GetTempPath(), "brisle-restore-" + Guid.NewGuid().ToString("N"));
         try

@@ -43,7 +43,7 @@ public class RowDealCollectTests
 
     [Theory]
     [MemberData(nameof(Positions))]
-    public void A_suit_completed_by_a_row_is_collected_scored_saved_and_undone_before_the_row(int[] runColumns, AnimationSetting speed)
+    public void ASuitCompletedByARowIsCollectedScoredSavedAndUndoneBeforeTheRow(int[] runColumns, AnimationSetting speed)
     {
         using var f = new BoardFixture(speed);
         ArrangeRuns(f, runColumns);
@@ -89,7 +89,7 @@ public class RowDealCollectTests
     }
 
     [Fact]
-    public void A_saved_game_whose_last_suit_lies_whole_in_a_column_is_won_once_when_restored()
+    public void ASavedGameWhoseLastSuitLiesWholeInAColumnIsWonOnceWhenRestored()
     {
         // Seven foundations full, King to Ace of the eighth in the second column: where a row deal left it.
         var board = new GameShadowBoard();
@@ -132,7 +132,7 @@ public class RowDealCollectTests
     }
 
     [Fact]
-    public void A_restart_between_the_row_and_its_collection_collects_the_suit_once_the_game_is_restored()
+    public void ARestartBetweenTheRowAndItsCollectionCollectsTheSuitOnceTheGameIsRestored()
     {
         string dir = Path.Combine(Path.GetTempPath(), "brisle-rowcollect-" + Guid.NewGuid().ToString("N"));
         try
@@ -165,7 +165,7 @@ public class RowDealCollectTests
     [Theory]
     [InlineData(AnimationSetting.Slow)]
     [InlineData(AnimationSetting.Fast)]
-    public void Autoplay_wins_the_one_suit_deal_325168(AnimationSetting speed)
+    public void AutoplayWinsTheOneSuitDeal325168(AnimationSetting speed)
     {
         using var f = new BoardFixture(speed);
         f.DealSeed(325168, SuitCount.One);

@@ -18,7 +18,7 @@ public class UndoTests
     [InlineData("tap-turns-up")] // 7H leaves a face-down KD behind, which turns up
     [InlineData("drag")]
     [InlineData("row")]
-    public void Undo_puts_every_kind_of_action_back_as_it_was_and_saves_the_table(string kind)
+    public void UndoPutsEveryKindOfActionBackAsItWasAndSavesTheTable(string kind)
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
         f.Arrange(BoardFixture.Fill(kind == "tap-turns-up" ? "KD | 7H" : "KD | 9H 7H", "KS | 8C"), stockRows: 1);
@@ -53,7 +53,7 @@ public class UndoTests
     }
 
     [Fact]
-    public void A_column_is_laid_out_again_two_tenths_of_a_second_after_an_undo_lands()
+    public void AColumnIsLaidOutAgainTwoTenthsOfASecondAfterAnUndoLands()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Arrange(BoardFixture.Fill("KD | 9H 7H", "KS | 8C"));
@@ -85,7 +85,7 @@ public class UndoTests
     [InlineData("turn-up under face-up cards", 0)] // closing the last of 8C 7H would leave 8C above a face-down card
     [InlineData("from a foundation", 0)]        // a foundation takes nothing back
     [InlineData("above the active run", 0)]     // 8C lies above the 7H run: it cannot be carried back whole
-    public void A_damaged_action_the_table_cannot_take_back_is_dropped_with_a_warning_and_the_one_before_is_undone(string why, int stockRows)
+    public void ADamagedActionTheTableCannotTakeBackIsDroppedWithAWarningAndTheOneBeforeIsUndone(string why, int stockRows)
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
         string last = why == "row onto an empty column" ? "" : "KD | KH";

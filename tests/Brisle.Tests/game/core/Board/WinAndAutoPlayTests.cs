@@ -8,7 +8,7 @@ namespace Brisle.Tests.game.core.Board;
 public class WinAndAutoPlayTests
 {
     [Fact]
-    public void Collects_finishing_together_win_once_and_the_win_animation_ends_about_3_27_s_later()
+    public void CollectsFinishingTogetherWinOnceAndTheWinAnimationEndsAbout3Point27SecondsLater()
     {
         using var f = new BoardFixture(AnimationSetting.Slow);
         f.Settle();
@@ -38,7 +38,7 @@ public class WinAndAutoPlayTests
     }
 
     [Fact]
-    public void A_won_board_ignores_taps_and_a_new_game_deals_again()
+    public void AWonBoardIgnoresTapsAndANewGameDealsAgain()
     {
         using var f = new BoardFixture(AnimationSetting.Off);
         f.Settle();
@@ -54,7 +54,7 @@ public class WinAndAutoPlayTests
     }
 
     [Fact]
-    public void Autoplay_without_any_move_ends_at_once()
+    public void AutoplayWithoutAnyMoveEndsAtOnce()
     {
         using var f = new BoardFixture();
         f.Arrange(["KS", "KH", "KC", "KD", "KS", "KH", "KC", "KD", "KS", "KH"]);
@@ -67,7 +67,7 @@ public class WinAndAutoPlayTests
     }
 
     [Fact]
-    public void Autoplay_that_would_move_a_run_back_and_forth_ends_like_no_move()
+    public void AutoplayThatWouldMoveARunBackAndForthEndsLikeNoMove()
     {
         using var f = new BoardFixture();
         SettingsManager.Instance.UpdateSetting(Setting.FourSuits, true);
@@ -92,7 +92,7 @@ public class WinAndAutoPlayTests
     [InlineData(new[] { "KS | 5S 4S 3S 2S AS", "KS QS JS 10S 9S 8S 7S 6S" }, 0, 1.5f)]
     // A row deal: 1.5 s.
     [InlineData(new string[0], 1, 1.5f)]
-    public void Autoplay_waits_after_each_step_as_long_as_the_step_needs(string[] columns, int stockRows, float wait)
+    public void AutoplayWaitsAfterEachStepAsLongAsTheStepNeeds(string[] columns, int stockRows, float wait)
     {
         using var f = new BoardFixture(AnimationSetting.Fast);
         f.Arrange(BoardFixture.Fill(columns), stockRows);
@@ -108,7 +108,7 @@ public class WinAndAutoPlayTests
     }
 
     [Fact]
-    public void Switching_autoplay_off_stops_it()
+    public void SwitchingAutoplayOffStopsIt()
     {
         using var f = new BoardFixture();
         f.Settle();
@@ -126,7 +126,7 @@ public class WinAndAutoPlayTests
     [InlineData(1, SuitCount.One)]
     [InlineData(2, SuitCount.Two)]
     [InlineData(5, SuitCount.Four)]
-    public void Autoplay_plays_a_whole_game_to_its_end(int seed, SuitCount suits)
+    public void AutoplayPlaysAWholeGameToItsEnd(int seed, SuitCount suits)
     {
         using var f = new BoardFixture(AnimationSetting.Off);
         SettingsManager.Instance.UpdateSetting(suits switch { SuitCount.Two => Setting.TwoSuits, SuitCount.Four => Setting.FourSuits, _ => Setting.OneSuit }, true);

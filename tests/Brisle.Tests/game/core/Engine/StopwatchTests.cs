@@ -99,6 +99,7 @@ public class StopwatchTests
             engine.RegisterGameAction(new GameAction { FromCardHolderRawIndex = 999 });
             scene.StepSeconds(3.1f, 0.25f);
             Assert.Equal(3, engine.GetCurrentGameScore().Duration);
+            Assert.True(host.Prefs.WaitForWrites(TimeSpan.FromSeconds(10)));
             Assert.False(host.Prefs.IsDirty); // each second is flushed
         }
         using (var host = new GameTestHost(data))

@@ -1,6 +1,5 @@
 using Brisle.Tests.game;
 using Welkor.Core.Tasks;
-using Welkor.Core.Util;
 
 namespace Brisle.Tests.kit.core.Tasks;
 

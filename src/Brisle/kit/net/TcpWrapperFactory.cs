@@ -1,0 +1,7 @@
+using System.Net.Sockets;
+using Welkor.Core.Net;
+
+public class TcpWrapperFactory : TcpWrapperFactoryBase
+{
+    public override TcpWrapperBase CreateNewTcpClient() => new TcpWrapper(new TcpClient());
+}

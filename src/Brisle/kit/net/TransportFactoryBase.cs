@@ -1,0 +1,6 @@
+namespace Welkor.Core.Net;
+
+public abstract class TransportFactoryBase
+{
+    public abstract TransportBase CreateTransport();
+}
