@@ -224,7 +224,7 @@ public sealed class FakeMakerServices : IDisposable
         FakeRequest request = await Record(context).ConfigureAwait(false);
         FakeRoute? route = Find(request.Method, request.Path);
         FakeAnswer answer;
-        if (route != null) answer = route.Take();
+        if (route != null) answer = route.Take(request);
         else if (request.Method == "POST" && request.Path == "/_batch") answer = FanOut(request);
         else
         {
@@ -283,7 +283,7 @@ public sealed class FakeMakerServices : IDisposable
                 bodies.Add(FakeBodies.Envelope(404, null, FakeBodies.ErrorObject(404, "no route")));
                 continue;
             }
-            bodies.Add(route.Take().BodyText);
+            bodies.Add(route.Take(part).BodyText);
         }
         return FakeAnswer.Json(FakeBatch.Answer(bodies));
     }

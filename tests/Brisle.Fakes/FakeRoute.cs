@@ -9,6 +9,7 @@ public sealed class FakeRoute
     private readonly object gate = new();
     private readonly Queue<FakeAnswer> scripted = new();
     private FakeAnswer fallback = FakeAnswer.Envelope(200, "{}");
+    private Func<FakeRequest, FakeAnswer>? responder;
     private int hits;
 
     internal FakeRoute(string method, string path, bool prefix)
@@ -38,19 +39,35 @@ public sealed class FakeRoute
 
     public FakeRoute Default(FakeAnswer answer)
     {
-        lock (gate) fallback = answer;
+        lock (gate)
+        {
+            fallback = answer;
+            responder = null;
+        }
+        return this;
+    }
+
+    /// <summary>Answers every request not scripted before with what <paramref name="answer"/> makes of it.</summary>
+    public FakeRoute Respond(Func<FakeRequest, FakeAnswer> answer)
+    {
+        lock (gate) responder = answer;
         return this;
     }
 
     internal bool Matches(string method, string path) =>
         (Method == "*" || Method == method) && (IsPrefix ? path.StartsWith(Path, StringComparison.Ordinal) : path == Path);
 
-    internal FakeAnswer Take()
+    internal FakeAnswer Take(FakeRequest request)
     {
+        Func<FakeRequest, FakeAnswer>? answer;
         lock (gate)
         {
             hits++;
-            return scripted.Count > 0 ? scripted.Dequeue() : fallback;
+            if (scripted.Count > 0) return scripted.Dequeue();
+            if (responder == null) return fallback;
+            answer = responder;
         }
+        // Outside the lock: a responder keeps state of its own and may take its own locks.
+        return answer(request);
     }
 }
