@@ -14,6 +14,9 @@ namespace Brisle.Bench;
 /// token, sums the numbers and measures the strings; each writer writes the same records into a reused buffer.
 /// Short run (15 cores): reader 52 us / 43 us / 94 us on the batch, 0.53 / 0.40 / 1.34 us on the reply (kit / System.Text.Json / Newtonsoft);
 /// writer 46 / 49 / 93 us and 0.53 / 0.58 / 0.92 us. The kit allocates 40 B per read and 208 B per write.
+/// Kit only, medium job, after numbers read as the nearest double and escapes checked as strings are read:
+/// reader 56.0 us / 0.56 us against 56.3 us / 0.55 us before on the same machine; writer 65 us / 0.70 us against
+/// 64-75 us / 0.71-0.73 us; allocations unchanged.
 /// Run: dotnet run -c Release --project bench/Brisle.Bench -- --filter '*JsonBenchmark*' --job short
 /// </summary>
 [MemoryDiagnoser]

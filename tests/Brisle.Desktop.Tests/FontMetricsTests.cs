@@ -30,4 +30,37 @@ public class FontMetricsTests
         Assert.Equal(0.6f * 10 * 4, m.Measure("Undo", 10), 3);
         Assert.True(m.LineHeight(10) > 10);
     }
+
+    [Theory]
+    [InlineData(TextMeasurer.RegularFontPath)]
+    [InlineData(TextMeasurer.BoldFontPath)]
+    public unsafe void AdvancesReadFromTheFileAreTheRasterizersOwn(string path)
+    {
+        Assert.True(File.Exists(path), "fonts-dejavu-core is not installed");
+        byte[] bytes = File.ReadAllBytes(path);
+        int[] codepoints = FontMetrics.Codepoints;
+        const int Height = 128;
+
+        int[] read = TrueTypeAdvances.AtPixelHeight(bytes, codepoints, Height);
+
+        var rasterized = new Dictionary<int, int>();
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            Raylib_cs.GlyphInfo* glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, Height, cps, codepoints.Length, Raylib_cs.FontType.Default);
+            for (int i = 0; i < codepoints.Length; i++) rasterized[glyphs[i].Value] = glyphs[i].AdvanceX;
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            // The rasterizer gives a blank glyph other than the space no advance: a no-break space would measure
+            // and draw zero-wide. The file's advance, as wide as a space, is the right one.
+            if (codepoints[i] == 0xA0)
+            {
+                Assert.Equal(read[Array.IndexOf(codepoints, ' ')], read[i]);
+                continue;
+            }
+            Assert.True(rasterized[codepoints[i]] == read[i], $"U+{codepoints[i]:X4}: rasterizer {rasterized[codepoints[i]]}, file {read[i]}");
+        }
+    }
 }

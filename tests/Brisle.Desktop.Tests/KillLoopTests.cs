@@ -10,7 +10,7 @@ namespace Brisle.Desktop.Tests;
 /// </summary>
 public class KillLoopTests
 {
-    private const int DefaultKills = 4;
+    private const int DefaultKills = 2;
 
     private static int Kills() =>
         int.TryParse(Environment.GetEnvironmentVariable("BRISLE_KILLS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0

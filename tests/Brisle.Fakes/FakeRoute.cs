@@ -40,14 +40,18 @@ public sealed class FakeRoute
 
     public FakeRoute Default(FakeAnswer answer)
     {
-        lock (gate) fallback = answer;
+        lock (gate)
+        {
+            fallback = answer;
+            responder = null;
+        }
         return this;
     }
 
-    /// <summary>Answers every request not scripted before from the request itself.</summary>
-    public FakeRoute Respond(Func<FakeRequest, FakeAnswer> respond)
+    /// <summary>Answers every request not scripted before with what <paramref name="answer"/> makes of it.</summary>
+    public FakeRoute Respond(Func<FakeRequest, FakeAnswer> answer)
     {
-        lock (gate) responder = respond;
+        lock (gate) responder = answer;
         return this;
     }
 
@@ -63,15 +67,16 @@ public sealed class FakeRoute
 
     internal FakeAnswer Take(FakeRequest request)
     {
-        Func<FakeRequest, FakeAnswer>? respond;
+        Func<FakeRequest, FakeAnswer>? answer;
         lock (gate)
         {
             hits++;
             if (scripted.Count > 0) return scripted.Dequeue();
-            respond = responder;
-            if (respond == null) return fallback;
+            if (responder == null) return fallback;
+            answer = responder;
         }
-        return respond(request);
+        // Outside the lock: a responder keeps state of its own and may take its own locks.
+        return answer(request);
     }
 
     internal void Answered(FakeRequest request, FakeAnswer answer, bool whole)

@@ -1,9 +1,8 @@
 using Brisle.Platform.Graphics.Drawing;
-using Raylib_cs;
 
 namespace Brisle.Platform.Graphics.Raylib;
 
-/// <summary>Reads glyph advances with the renderer's own rasterizer, on the CPU: no window is needed.</summary>
+/// <summary>Reads glyph advances from the font files as the renderer's rasterizer rounds them: no window is needed.</summary>
 public static class RaylibFontMetrics
 {
     // Large, so that the rounding of each advance to whole pixels is negligible per em.
@@ -30,17 +29,9 @@ public static class RaylibFontMetrics
             float emPixels = MeasureSize / lineHeight;
             var advances = new Dictionary<int, float>();
             int[] codepoints = FontMetrics.Codepoints;
-            unsafe
-            {
-                fixed (byte* data = bytes)
-                fixed (int* cps = codepoints)
-                {
-                    GlyphInfo* glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, MeasureSize, cps, codepoints.Length, FontType.Default);
-                    if (glyphs == null) return null;
-                    for (int i = 0; i < codepoints.Length; i++) advances[glyphs[i].Value] = glyphs[i].AdvanceX / emPixels;
-                    Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
-                }
-            }
+            int[] pixels = TrueTypeAdvances.AtPixelHeight(bytes, codepoints, MeasureSize);
+            for (int i = 0; i < codepoints.Length; i++)
+                if (pixels[i] >= 0) advances[codepoints[i]] = pixels[i] / emPixels;
             return new FontMetrics(path, ascent / unitsPerEm, descent / unitsPerEm, advances);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DllNotFoundException

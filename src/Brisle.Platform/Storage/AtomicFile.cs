@@ -10,10 +10,12 @@ namespace Brisle.Platform.Storage;
 /// </remarks>
 public static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null)
+    /// <param name="createFolder">False when a missing folder must fail the write instead of being made again
+    /// (a background write landing after its folder was removed).</param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null, bool createFolder = true)
     {
         string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(directory);
+        if (createFolder) Directory.CreateDirectory(directory);
         string temp = Path.Combine(directory, TemporaryPrefix(path) + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {

@@ -238,7 +238,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Runs under <see cref="writeGate"/>; throws what the disk threw.</summary>
-    private void WriteVersion(KeyValuePair<string, object>[] entries, long version)
+    private void WriteVersion(KeyValuePair<string, object>[] entries, long version, bool createFolder = true)
     {
         lock (gate)
         {
@@ -247,7 +247,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            AtomicFile.Write(Path, PreferenceFile.Write(entries));
+            AtomicFile.Write(Path, PreferenceFile.Write(entries), createFolder: createFolder);
         }
         catch (Exception ex)
         {
@@ -286,10 +286,13 @@ public sealed class PreferenceStore
                     Monitor.PulseAll(gate);
                     return;
                 }
+                // A save made meanwhile outside a frame has already written this version or a later one.
+                if (version <= writtenVersion) continue;
             }
             lock (writeGate)
             {
-                try { WriteVersion(entries, version); }
+                // The data folder was made at start; one removed since (a test's, cleaned up) is not made again.
+                try { WriteVersion(entries, version, createFolder: false); }
                 catch (Exception ex)
                 {
                     // The values stay in memory and dirty: the next save, or the quit, tries again.

@@ -87,6 +87,8 @@ internal sealed class ScreensFixture : IDisposable
     public void Dispose()
     {
         scope.Dispose();
+        // A background write landing during the delete would leave the folder behind.
+        try { Host.Preferences.WaitForWrites(TimeSpan.FromSeconds(10)); } catch (IOException) { }
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

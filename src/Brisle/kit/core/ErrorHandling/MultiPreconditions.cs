@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Welkor.Wdk.Services.Common;
 
 namespace Welkor.Core.ErrorHandling;
 
@@ -119,6 +120,21 @@ public struct MultiPreconditions
 
     public PreconditionsResult NotNullOrEmpty(string? str, string? msg, params object?[]? args) =>
         CheckForFailure(Preconditions.NotNullOrEmpty(str, msg, args));
+
+    public PreconditionsResult HasUserAuth(ServiceClientBase? serviceClient) =>
+        CheckForFailure(Preconditions.HasUserAuth(serviceClient));
+
+    public PreconditionsResult HasInternalAuth(ServiceClientBase? serviceClient) =>
+        CheckForFailure(Preconditions.HasInternalAuth(serviceClient));
+
+    public PreconditionsResult HasUserOrInternalAuth(ServiceClientBase? serviceClient) =>
+        CheckForFailure(Preconditions.HasUserOrInternalAuth(serviceClient));
+
+    public PreconditionsResult HasUserOrInternalAuth(ServiceClientBase? serviceClient, Pid? playerId) =>
+        CheckForFailure(Preconditions.HasUserOrInternalAuth(serviceClient, playerId));
+
+    public PreconditionsResult HasUserOrInternalAuth(ServiceClientBase? serviceClient, Wid? wid) =>
+        CheckForFailure(Preconditions.HasUserOrInternalAuth(serviceClient, wid));
 
     /// <summary>Adds a failed result's text to the collection; returns the result unchanged.</summary>
     public PreconditionsResult CheckForFailure(PreconditionsResult result)

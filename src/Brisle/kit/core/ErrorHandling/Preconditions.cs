@@ -1,3 +1,5 @@
+using Welkor.Wdk.Services.Common;
+
 namespace Welkor.Core.ErrorHandling;
 
 /// <summary>
@@ -16,6 +18,9 @@ public static class Preconditions
     private const string NotNullStructText = "Nullable struct is null when it's supposed to be not null.";
     private const string NullOrEmptyText = "String is not null or empty when it's supposed to be null or empty.";
     private const string NotNullOrEmptyText = "String is null or empty when it's supposed to be not null or empty.";
+    private const string HasUserAuthText = "serviceClient has user auth.";
+    private const string HasInternalAuthText = "serviceClient has internal auth.";
+    private const string HasUserOrInternalAuthText = "serviceClient has user or internal auth.";
 
     public static PreconditionsResult True(bool b, string? msg = null) =>
         CheckForFailure(b, TrueText, msg);
@@ -112,6 +117,41 @@ public static class Preconditions
 
     public static PreconditionsResult NotNullOrEmpty(string? str, string? msg, params object?[]? args) =>
         CheckForFailure(!string.IsNullOrEmpty(str), NotNullOrEmptyText, msg, args);
+
+    /// <summary>A null client lacks authentication.</summary>
+    public static PreconditionsResult HasUserAuth(ServiceClientBase? serviceClient) =>
+        CheckForFailure(serviceClient != null && serviceClient.HasUserAuth, HasUserAuthText, null);
+
+    public static PreconditionsResult HasInternalAuth(ServiceClientBase? serviceClient) =>
+        CheckForFailure(serviceClient != null && serviceClient.HasInternalAuth, HasInternalAuthText, null);
+
+    /// <summary>At most one failure text: a null client is not asked about its authentication.</summary>
+    public static PreconditionsResult HasUserOrInternalAuth(ServiceClientBase? serviceClient)
+    {
+        var checks = new MultiPreconditions();
+        if (checks.NotNull(serviceClient, "serviceClient"))
+            checks.True(serviceClient!.HasUserAuth || serviceClient.HasInternalAuth, HasUserOrInternalAuthText);
+        return checks.AsPreconditionsResult();
+    }
+
+    /// <summary>A user call names no player (the session does); an internal call must name one.</summary>
+    public static PreconditionsResult HasUserOrInternalAuth(ServiceClientBase? serviceClient, Pid? playerId) =>
+        HasUserOrInternalAuthFor(serviceClient, playerId);
+
+    /// <summary>A user call names no account (the session does); an internal call must name one.</summary>
+    public static PreconditionsResult HasUserOrInternalAuth(ServiceClientBase? serviceClient, Wid? wid) =>
+        HasUserOrInternalAuthFor(serviceClient, wid);
+
+    private static PreconditionsResult HasUserOrInternalAuthFor<TId>(ServiceClientBase? serviceClient, TId? id) where TId : struct
+    {
+        var checks = new MultiPreconditions();
+        if (checks.CheckForFailure(HasUserOrInternalAuth(serviceClient)))
+        {
+            if (serviceClient!.HasUserAuth) checks.NullStruct(id);
+            if (serviceClient.HasInternalAuth) checks.NotNullStruct(id);
+        }
+        return checks.AsPreconditionsResult();
+    }
 
     private static Action<string>? preconditionFailCallback;
 

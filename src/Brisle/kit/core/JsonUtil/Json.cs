@@ -10,8 +10,9 @@ namespace Welkor.Core.JsonUtil;
 /// </summary>
 public static class Json
 {
-    /// <summary>The object graph of <paramref name="json"/>; none for a null text and for broken text.
-    /// A malformed number throws the platform's format or overflow error.</summary>
+    /// <summary>The object graph of <paramref name="json"/>; none for a null text and for broken text, text after
+    /// the value included. An integer too long for 64 bits reads as the nearest double; a malformed number
+    /// throws the platform's format or overflow error.</summary>
     public static object? Deserialize(string? json) => json == null ? null : Parser.Parse(new StringReader(json), false);
 
     public static object? Deserialize(TextReader? json) => json == null ? null : Parser.Parse(json, false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Welkor.Core.JsonUtil;
 
@@ -355,11 +356,13 @@ public class JsonReader
             i += quote;
             if (s[i] == '"') break;
             // A backslash takes the next character with it, so \" and \\ never close the string.
-            i = CheckEscape(i);
+            i = i + 1 < s.Length && IsSimpleEscape(s[i + 1]) ? i + 2 : CheckEscape(i);
         }
         mPosition = i + 1;
         return new JsonString(s, start, i - start);
     }
+
+    private static bool IsSimpleEscape(char e) => e is '"' or '\\' or '/' or 'b' or 'f' or 'n' or 'r' or 't';
 
     /// <summary>Checks the escape sequence whose backslash is at <paramref name="i"/>; the index after it.</summary>
     private int CheckEscape(int i)
@@ -413,8 +416,10 @@ public class JsonReader
             negative = true;
             i++;
         }
+        // Leading zeros add nothing; skipping them lets the digit count below be a subtraction.
+        while (i < s.Length && s[i] == '0') i++;
+        int firstSignificant = i;
         int value = 0;
-        int significant = 0;
         bool overflow = false;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
         {
@@ -424,7 +429,6 @@ public class JsonReader
                 overflow = true;
                 break;
             }
-            if (value != 0 || digit != 0) significant++;
             value = value * 10 + digit;
             i++;
         }
@@ -434,6 +438,7 @@ public class JsonReader
             return negative ? -value : value;
         }
         long mantissa = value;
+        int significant = i - firstSignificant;
         while (i < s.Length && (uint)(s[i] - '0') <= 9)
         {
             AddDigit(ref mantissa, ref significant, s[i] - '0');
@@ -504,6 +509,7 @@ public class JsonReader
 
     /// <summary>Adds a digit to an exact mantissa; past <see cref="MaxExactDigits"/> significant digits
     /// <paramref name="significant"/> turns negative and the caller hands the text to the platform's parser.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddDigit(ref long mantissa, ref int significant, int digit)
     {
         if (significant < 0) return;

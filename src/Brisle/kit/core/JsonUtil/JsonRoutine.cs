@@ -11,6 +11,8 @@ namespace Welkor.Core.JsonUtil;
 /// </summary>
 public static class JsonRoutine
 {
+    /// <summary>The object graph of <paramref name="json"/>; none for an empty or null text and for text that does not
+    /// parse, a number without a point that is no 64-bit integer included (such as 1e5).</summary>
     public static object? Deserialize(string? json) => string.IsNullOrEmpty(json) ? null : Json.Parser.Parse(new StringReader(json), true);
 
     /// <summary>Writes the compact form of <paramref name="obj"/> into <paramref name="sbuilder"/>; false when a value could not be written.</summary>

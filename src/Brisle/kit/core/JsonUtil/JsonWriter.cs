@@ -18,6 +18,7 @@ public class JsonWriter : IJsonWriter
     }
 
     private const string KeyExpected = "Attempted to write a value when an object key was expected.";
+    private const string UnexpectedInNumber = "Unexpected character {0} in serialized JSON string at index {1}.  String: {2}";
 
     /// <summary>Pretty-printed lines are indented by at most this many units: deeper nesting adds no more, so
     /// the text stays within a fixed factor of its content however deep hostile input nests.</summary>
@@ -385,7 +386,7 @@ public class JsonWriter : IJsonWriter
                     case 'e':
                     case 'E':
                         if (hasExponent) throw Invalid("Serialized JSON string has a number with multiple exponents at index {0}.  String: {1}", i, s);
-                        if (!partComplete) throw Invalid("Unexpected character {0} in serialized JSON string at index {1}.  String: {2}", c, i, s);
+                        if (!partComplete) throw Invalid(UnexpectedInNumber, c, i, s);
                         hasExponent = true;
                         partDigits = 0;
                         mWriter.Write(c);
@@ -395,17 +396,17 @@ public class JsonWriter : IJsonWriter
                     case '\t':
                     case '\n':
                     case '\r':
-                        if (!partComplete) throw Invalid("Unexpected character {0} in serialized JSON string at index {1}.  String: {2}", c, i, s);
+                        if (!partComplete) throw Invalid(UnexpectedInNumber, c, i, s);
                         inNumber = false;
                         continue;
                     case ',':
                     case ']':
                     case '}':
-                        if (!partComplete) throw Invalid("Unexpected character {0} in serialized JSON string at index {1}.  String: {2}", c, i, s);
+                        if (!partComplete) throw Invalid(UnexpectedInNumber, c, i, s);
                         inNumber = false;
                         break;
                     default:
-                        throw Invalid("Unexpected character {0} in serialized JSON string at index {1}.  String: {2}", c, i, s);
+                        throw Invalid(UnexpectedInNumber, c, i, s);
                 }
             }
             switch (c)

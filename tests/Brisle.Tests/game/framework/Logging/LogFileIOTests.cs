@@ -186,3 +186,39 @@ public class LogFileIOTests : IDisposable
         Assert.Empty(folder.ConsoleErrors());
     }
 }
+
+public class LogFileIOBatchTests : IDisposable
+{
+    private readonly LogTestFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>A clock one millisecond later at every reading, so each file opened within one batch gets its own name.</summary>
+    private sealed class TickingTime(Brisle.Platform.Engine.ManualClock clock) : ITimeProvider
+    {
+        public DateTime GetTime()
+        {
+            clock.Advance(0.001);
+            return DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Utc);
+        }
+    }
+
+    [Fact]
+    public async Task ABatchThatCrossesTheSizeLimitRotatesBetweenWholeLinesCountingEncodedBytes()
+    {
+        var config = new LoggerConfig(folder.Path, "Brisle-", 7, 10, TimeSpan.FromSeconds(1), 100, 1000, 1572864, false,
+            new TickingTime(folder.Clock), false, false);
+        using var io = new LogFileIO(config, new EmptyFileSystemSyncer(), folder.Console);
+        // The date, " | I | ", 40 "é" of two bytes each and the line feed: 109 bytes, but 69 characters, a line.
+        string text = new string('é', 40);
+        var lines = Enumerable.Range(0, 30).Select(i => new LogMessage(LogLevel.Info, text, "20260314 10:26:53.589")).ToList();
+
+        Assert.True(await io.WriteLines(lines));
+
+        string[] files = folder.LogFiles();
+        long[] lengths = files.Select(f => new FileInfo(Path.Combine(folder.Path, f)).Length).ToArray();
+        // A file is closed at the first line that finds it at or over 1,000 bytes: after 10 lines.
+        Assert.Equal(new long[] { 10 * 109, 10 * 109, 10 * 109 }, lengths);
+        Assert.All(files, f => Assert.All(LogTestFolder.Lines(Path.Combine(folder.Path, f)), l => Assert.Equal("20260314 10:26:53.589 | I | " + text, l)));
+    }
+}

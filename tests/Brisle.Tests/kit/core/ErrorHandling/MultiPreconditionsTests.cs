@@ -50,6 +50,17 @@ public class MultiPreconditionsTests
     }
 
     [Theory]
+    [MemberData(nameof(AuthChecks.Cases), MemberType = typeof(AuthChecks))]
+    public void AuthenticationChecksAreCollected(string client, string check, bool withId, string? expected)
+    {
+        var checks = new MultiPreconditions();
+        PreconditionsResult single = AuthChecks.Collected(ref checks, check, AuthChecks.Client(client), withId);
+        Assert.Equal(expected, single.ErrorMessage);
+        Assert.Equal(expected ?? "", checks.ErrorMessage);
+        Assert.Equal(expected == null, checks.IsSuccessful);
+    }
+
+    [Theory]
     [InlineData(8192, false)]
     [InlineData(8193, true)]
     [InlineData(9000, true)]

@@ -54,6 +54,15 @@ public class PreconditionsTests
         Assert.Null(result.ErrorMessage);
     }
 
+    [Theory]
+    [MemberData(nameof(AuthChecks.Cases), MemberType = typeof(AuthChecks))]
+    public void AuthenticationChecksAskTheClient(string client, string check, bool withId, string? expected)
+    {
+        PreconditionsResult result = AuthChecks.Single(check, AuthChecks.Client(client), withId);
+        Assert.Equal(expected, result.ErrorMessage);
+        Assert.Equal(expected == null, (bool)result);
+    }
+
     [Fact]
     public void MismatchedPlaceholdersRaiseTheFormatError()
     {
