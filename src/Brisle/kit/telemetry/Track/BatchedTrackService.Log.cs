@@ -1,4 +1,5 @@
 using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 
 namespace Welkor.Wdk.Services.Track;
 
@@ -6,6 +7,9 @@ public partial class BatchedTrackService
 {
     public override Task<Result> LogCount(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId) =>
         Queue(factory => factory.CreateCountTrack(counter, value, taxonomy, attribute, sampleByUser, sampleRate, overrideFromTime, overrideAppId));
+
+    public override Task<Result> LogAssociate(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
+        Queue(factory => factory.CreateAssociateTrack(attribute, value1, taxonomy, value2, value3, value4, clientDeviceTs, overrideSnid, wid));
 
     public override Task<Result> LogCountDetail(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs) =>
         Queue(factory => factory.CreateCountDetailTrack(stringValues, numberValues, sampleByUser, sampleRate, clientDeviceTs));

@@ -4,6 +4,7 @@ using Welkor.Core.ErrorHandling;
 using Welkor.Core.Net;
 using Welkor.Core.Tasks;
 using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 
 namespace Welkor.Wdk.Services.Track;
 
@@ -25,7 +26,7 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
     public const string LoadedWhenDisposedReason = "Loaded a track call from disk, but when dispatched, service was disposed.";
 
     private readonly TrackServiceBase? trackService;
-    private readonly ITrackSession? session;
+    private readonly IServiceClient? serviceClient;
     private readonly TrackHooks? trackHooks;
     private readonly IBatchedTrackStorage? normalPriorityStorage;
     private readonly IBatchedTrackStorage? highPriorityStorage;
@@ -45,7 +46,7 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
     private readonly ConcurrentQueue<Action> completions = new();
     private bool disposed;
 
-    internal BatchedTrackService(TrackServiceBase trackService, ITrackSession serviceClient, INetStatus netStatus, IHeartBeat heartBeat,
+    public BatchedTrackService(TrackServiceBase trackService, IServiceClient serviceClient, INetStatus netStatus, IHeartBeat heartBeat,
         BatchedTrackSettings batchedTrackSettings, IBatchedTrackStorage normalPriorityStorage, IBatchedTrackStorage highPriorityStorage,
         Func<TrackCallBase, bool>? checkHighPriority, TrackAppLoadIdProviderBase appLoadIdProvider, TrackHooks trackHooks)
     {
@@ -72,7 +73,7 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
         }
 
         this.trackService = trackService;
-        session = serviceClient;
+        this.serviceClient = serviceClient;
         this.netStatus = netStatus;
         this.heartBeat = heartBeat;
         this.batchedTrackSettings = batchedTrackSettings;
@@ -205,7 +206,8 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
             if (appLoadId.HasValue) json?.Json.Put(TrackServiceConstants.AppLoadId, appLoadId.Value.ToString(CultureInfo.InvariantCulture));
             trackHooks!.RaiseTrackCallsGenerated(call.TrackType, 1);
         }
-        if (writePlayerId && session!.PlayerIdText is { } playerId) json?.Json.Put(TrackServiceConstants.PlayerId, playerId);
+        if (writePlayerId && serviceClient!.Session is { HasPlayerId: true } session)
+            json?.Json.Put(TrackServiceConstants.PlayerId, session.PlayerId.ToString());
         BatchedTrackSettings settings = batchedTrackSettings!;
         if (callQueuedFloodWindow.Check(1, settings.MaxCallsQueuedBeforeFlood, settings.FloodTime) > 0)
         {
@@ -282,7 +284,7 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
 
     private void SendTrackBatch(IEnumerable<TrackCallBase> jobs, Action<BatchRetryType> retry, IBatchedTrackStorage storage, bool isHighPriority)
     {
-        if (!netStatus!.IsOnline || !session!.HasUserAuth)
+        if (!netStatus!.IsOnline || !serviceClient!.HasUserAuth)
         {
             // Nothing was begun: the calls stay in the current queue file and go back into the batcher as they were.
             retry(BatchRetryType.UncountedRetry);

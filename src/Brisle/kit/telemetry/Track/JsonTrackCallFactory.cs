@@ -1,4 +1,6 @@
 using Welkor.Core.JsonUtil;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 
 namespace Welkor.Wdk.Services.Track;
 
@@ -11,6 +13,9 @@ public class JsonTrackCallFactory : TrackCallFactoryBase
 
     public override TrackCallBase? CreateCountTrack(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId) =>
         Build(TrackApi.LogCount.TrackType, json => TrackUtils.WriteCount(json, counter, value, taxonomy, attribute, sampleByUser, sampleRate, overrideFromTime, overrideAppId));
+
+    public override TrackCallBase? CreateAssociateTrack(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
+        Build(TrackApi.LogAssociate.TrackType, json => TrackUtils.WriteAssociate(json, attribute, value1, taxonomy, value2, value3, value4, clientDeviceTs, overrideSnid, wid));
 
     public override TrackCallBase? CreateCountDetailTrack(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs) =>
         Build(TrackApi.LogCountDetail.TrackType, json => TrackUtils.WriteCountDetail(json, stringValues, numberValues, sampleByUser, sampleRate, clientDeviceTs));

@@ -1,4 +1,6 @@
 using Welkor.Core.JsonUtil;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 
 namespace Welkor.Wdk.Services.Track;
 
@@ -10,6 +12,8 @@ public abstract class TrackCallFactoryBase
     public abstract TrackCallBase FromString(string data, string type, string batchUuid, int batchIndex, TrackCallTag tag);
 
     public abstract TrackCallBase? CreateCountTrack(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId);
+
+    public abstract TrackCallBase? CreateAssociateTrack(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid);
 
     public abstract TrackCallBase? CreateCountDetailTrack(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs);
 

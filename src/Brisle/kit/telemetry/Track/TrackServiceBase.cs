@@ -1,4 +1,5 @@
 using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 
 namespace Welkor.Wdk.Services.Track;
 
@@ -6,6 +7,8 @@ namespace Welkor.Wdk.Services.Track;
 public abstract class TrackServiceBase
 {
     public abstract Task<Result> LogCount(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId);
+
+    public abstract Task<Result> LogAssociate(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid);
 
     public abstract Task<Result> LogCountDetail(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs);
 

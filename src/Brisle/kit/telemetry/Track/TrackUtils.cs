@@ -1,5 +1,7 @@
 using Welkor.Core.ErrorHandling;
 using Welkor.Core.JsonUtil;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 using K = Welkor.Wdk.Services.Track.TrackServiceConstants;
 
 namespace Welkor.Wdk.Services.Track;
@@ -20,6 +22,16 @@ public static partial class TrackUtils
         new TrackMembers(json).Text(K.Counter, counter).ClientDeviceTs(overrideFromTime).NumberOrNull(K.Value, value)
             .TextOpt(K.Attribute, attribute).BoolOpt(K.SampleByUser, sampleByUser).RealOpt(K.SampleRate, sampleRate)
             .TextOpt(K.OverrideAppId, overrideAppId).Taxonomy(taxonomy);
+        return true;
+    }
+
+    public static bool WriteAssociate(JsonFragment json, string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3,
+        string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid)
+    {
+        if (!Checked(json, Preconditions.True(!string.IsNullOrEmpty(attribute), "!string.IsNullOrEmpty(attribute)"))) return false;
+        new TrackMembers(json).Text(K.Attribute, attribute).Text(K.Value1, value1).ClientDeviceTs(clientDeviceTs).Taxonomy(taxonomy)
+            .NumberOpt(K.Value2, value2).NumberOpt(K.Value3, value3).TextOpt(K.Value4, value4)
+            .NumberAsTextOpt(K.OverrideSnid, (long?)overrideSnid).NumberOpt(K.Wid, wid?.Value);
         return true;
     }
 

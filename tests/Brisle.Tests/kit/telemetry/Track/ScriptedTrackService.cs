@@ -1,4 +1,5 @@
 using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 using Welkor.Wdk.Services.Track;
 
 namespace Brisle.Tests.kit.telemetry.Track;
@@ -41,6 +42,8 @@ internal sealed class ScriptedTrackService : TrackServiceBase
     public override Task<TrackMultiResult> LogMultiCount(IReadOnlyList<TrackCallBase> calls) => throw new NotSupportedException();
 
     public override Task<Result> LogCount(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId) => throw new NotSupportedException();
+
+    public override Task<Result> LogAssociate(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) => throw new NotSupportedException();
 
     public override Task<Result> LogCountDetail(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs) => throw new NotSupportedException();
 

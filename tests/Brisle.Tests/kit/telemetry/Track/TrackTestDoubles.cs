@@ -1,4 +1,6 @@
 using Welkor.Core.Net;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 using Welkor.Wdk.Services.Track;
 
 namespace Brisle.Tests.kit.telemetry.Track;
@@ -12,10 +14,36 @@ internal sealed class FixedAppLoadIdProvider(long? id) : TrackAppLoadIdProviderB
     public override long? RefreshAppLoadId(TrackServiceBase trackService) => id;
 }
 
-internal sealed class SettableSession : ITrackSession
+/// <summary>A service client with a settable sign-in and session, which the batched service only reads.</summary>
+internal sealed class SettableSession : IServiceClient
 {
     public bool HasUserAuth { get; set; } = true;
-    public string? PlayerIdText { get; set; } = "77";
+    public bool HasInternalAuth => false;
+    public ServiceSession? Session { get; set; } = WithPlayer(77);
+
+    public static ServiceSession WithPlayer(long? playerId)
+    {
+        var session = new ServiceSession(null, new Wid(11), Snid.WisGameAccount, new Snuid("11"), 99);
+        if (playerId is long id) session.SetPlayerId(new Pid(id));
+        return session;
+    }
+
+    public event EventHandler? SessionIsSet { add { } remove { } }
+    public event EventHandler? Ready { add { } remove { } }
+    public Task<ServiceClientResult<Dictionary<string, object>>> RequestJson(string? uri, WebMethod method) => throw new NotSupportedException();
+    public Task<ServiceClientResult<Dictionary<string, object>>> RequestJson(string? uri, WebMethod method, Dictionary<string, object>? requestParams) => throw new NotSupportedException();
+    public Task<ServiceClientResult<Dictionary<string, object>>> RequestJsonWithString(string? uri, WebMethod method, string? request) => throw new NotSupportedException();
+    public Task<ServiceClientResult<Dictionary<string, object>>> RequestJson(string? uri, WebMethod method, Dictionary<string, object>? requestParams, ServiceSession? overrideSession) => throw new NotSupportedException();
+    public Task<ServiceClientResult<string>> RequestString(string? uri, WebMethod method, Dictionary<string, object>? requestParams) => throw new NotSupportedException();
+    public Task<ServiceClientResult<string>> RequestString(string? uri, WebMethod method) => throw new NotSupportedException();
+    public Task<ServiceClientResult<string>> RequestString(string? uri, WebMethod method, string? request) => throw new NotSupportedException();
+    public Task<ServiceClientResult<string>> RequestString(string? uri, WebMethod method, Dictionary<string, object>? requestParams, ServiceSession? overrideSession) => throw new NotSupportedException();
+    public Task<bool>? WaitForReady() => null;
+    public void SetInternalAuth() { }
+    public void SetInternalAuth(string? appSecret) { }
+    public void SetSession(ServiceSession? session) => Session = session;
+    public void SetAdditionnalHeaders(Dictionary<string, string>? headers) { }
+    public void SetWtAppLoadId(long? wtAppLoadId) { }
 }
 
 /// <summary>Online or not as the test says; nothing else.</summary>
