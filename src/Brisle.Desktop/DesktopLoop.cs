@@ -14,8 +14,9 @@ using Brisle.Platform.Text;
 namespace Brisle.Desktop;
 
 /// <summary>
-/// Runs the scene in a resizable portrait window: the window stands in for the phone's screen (its size in
-/// pixels is the screen). Minimising is a pause (no frames run until the window is restored), restoring a
+/// Runs the scene in a resizable window that stands in for the phone: the phone's screen is the window, or
+/// its centred portrait part when the window is wider (<see cref="PhoneScreenArea"/>), with a dark surround
+/// that takes no input. Pointer, wheel, scripted input and screenshots all go through that area. Minimising is a pause (no frames run until the window is restored), restoring a
 /// resume; focus changes are focus events (see <see cref="WindowEvents"/>).
 /// Closing the window runs the quit calls, saves the preference store and exits. Escape is the back key
 /// and never closes the window.
@@ -58,7 +59,8 @@ public sealed class DesktopLoop
 
         TextMeasurer fonts = RaylibFontMetrics.Machine;
         var scene = new Scene(host);
-        scene.Screen.SetSize(window.Width, window.Height);
+        PhoneScreenArea area = PhoneScreenArea.Fit(window.Width, window.Height);
+        scene.Screen.SetSize(area.Width, area.Height);
         scene.Time.TargetFrameRate = FrameRate;
         HeadlessRenderer renderer = CanvasBridge.Install(scene, fonts);
         InputSystem input = InputSystem.Of(scene);
@@ -68,6 +70,13 @@ public sealed class DesktopLoop
         using var painter = new RaylibPainter(fonts);
 
         var pointer = new RaylibPointerFeed();
+        var scriptGate = new PointerGate();
+        var shots = new List<string>();
+        void WindowEvent(ScriptedEvent e)
+        {
+            if (e.Type == "resize") window.Resize((int)e.X, (int)e.Y);
+            else if (e.Type == "screenshot" && e.Path != null) shots.Add(e.Path);
+        }
         var events = new WindowEvents(scene);
         bool shot = false;
         int frame = 0;
@@ -76,7 +85,11 @@ public sealed class DesktopLoop
         while (true)
         {
             if (window.CloseRequested) break;
-            if (window.WasResized) scene.Screen.SetSize(window.Width, window.Height);
+            if (window.WasResized || area != PhoneScreenArea.Fit(window.Width, window.Height))
+            {
+                area = PhoneScreenArea.Fit(window.Width, window.Height);
+                scene.Screen.SetSize(area.Width, area.Height);
+            }
             if (!events.Observe(window.IsMinimized, window.IsFocused))
             {
                 // Paused: no frame runs; only the window's events are read, until it is restored or closed.
@@ -86,11 +99,10 @@ public sealed class DesktopLoop
                 continue;
             }
 
-            int height = scene.Screen.Height;
-            pointer.Feed(input, height);
-            RaylibKeyboardFeed.Feed(CanvasSystem.For(scene), height);
+            pointer.Feed(input, area);
+            RaylibKeyboardFeed.Feed(CanvasSystem.For(scene), area);
             if (window.BackPressed) input.InjectKey(Key.Escape);
-            script?.Feed(scene.Time.FrameCount + 1, input, height);
+            script?.Feed(scene.Time.FrameCount + 1, input, scriptGate, area, WindowEvent);
 
             if (settleClock) scene.Step(1f / appliedFrameRate);
             else scene.Step();
@@ -104,8 +116,10 @@ public sealed class DesktopLoop
             int passes = painter.Cards.Passes;
             painter.Prepare(renderer.DrawList);
             window.BeginFrame();
-            painter.Paint(renderer.DrawList, scene.Screen.Width, height);
-            if (last && options.ScreenshotPath != null) shot = window.Capture(options.ScreenshotPath);
+            painter.Paint(renderer.DrawList, area, window.Width, window.Height);
+            foreach (string path in shots) window.Capture(path, area);
+            shots.Clear();
+            if (last && options.ScreenshotPath != null) shot = window.Capture(options.ScreenshotPath, area);
             // Drawing the card pictures (the first frames, a new window size) takes a while; that wait is not
             // play time, so the next frame is stepped as one ordinary frame instead of a stalled one.
             settleClock = frame == 1 || painter.Cards.Passes != passes;
@@ -116,8 +130,8 @@ public sealed class DesktopLoop
         if (options.ScreenshotPath != null && !shot)
         {
             window.BeginFrame();
-            painter.Paint(renderer.DrawList, scene.Screen.Width, scene.Screen.Height);
-            window.Capture(options.ScreenshotPath);
+            painter.Paint(renderer.DrawList, area, window.Width, window.Height);
+            window.Capture(options.ScreenshotPath, area);
             window.EndFrame();
         }
 

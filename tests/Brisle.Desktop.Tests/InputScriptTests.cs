@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Input;
 
@@ -21,7 +22,7 @@ public class InputScriptTests
 
         for (int frame = 1; frame <= 4; frame++)
         {
-            script.Feed(frame, input, 960);
+            script.Feed(frame, input, new PointerGate(), new PhoneScreenArea(0, 0, 540, 960), _ => { });
             scene.Step(1f / 60f);
             seen.Add((scene.Time.FrameCount, input.IsPointerDown, input.BackKeyDown, input.PointerPosition));
         }

@@ -8,9 +8,11 @@ public class WindowTests
     private static bool IsBack((byte R, byte G, byte B, byte A) p) => p.B > 110 && p.B > p.R + 50 && p.B > p.G + 30;
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(360, 640)]
-    public async Task TheScreenshotShowsCardsOnTheGreenTable(int width, int height)
+    [InlineData(540, 960, 540)]
+    [InlineData(360, 640, 360)]
+    // A window wider than a portrait phone: the screen is its centred 600 x 800 part, and so is the shot.
+    [InlineData(1280, 800, 600)]
+    public async Task TheScreenshotShowsCardsOnTheGreenTable(int width, int height, int screenWidth)
     {
         using var run = new DesktopRun();
         string png = run.File("shot.png");
@@ -22,7 +24,7 @@ public class WindowTests
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Contains("ran 30 frames", output);
         PngImage image = PngImage.Load(png);
-        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.Equal((screenWidth, height), (image.Width, image.Height));
         int table = 0, paper = 0, red = 0, back = 0;
         for (int y = 0; y < image.Height; y++)
             for (int x = 0; x < image.Width; x++)

@@ -58,13 +58,7 @@ public sealed class RaylibFonts : IDisposable
         return font;
     }
 
-    private unsafe Font LoadFull(byte[] data, int height)
-    {
-        sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-        fixed (byte* bytes = data)
-        fixed (int* cps = codepoints)
-            return Raylib_cs.Raylib.LoadFontFromMemory(ext, bytes, data.Length, height, cps, codepoints.Length);
-    }
+    private Font LoadFull(byte[] data, int height) => RaylibFontLoader.Load(data, height, codepoints);
 
     // The library's own loader guesses the atlas from the glyph count and drops glyphs when a few large ones
     // do not fit; this one packs them tightly (skyline) into an atlas guessed twice as tall.
@@ -120,6 +114,29 @@ public sealed class RaylibFonts : IDisposable
         {
             if (rune.Value != ' ')
                 Raylib_cs.Raylib.DrawTextCodepoint(font, rune.Value, new System.Numerics.Vector2(MathF.Round(pen), MathF.Round(top)), font.BaseSize, color);
+            pen += metrics.AdvancePerEm(rune.Value) * size;
+        }
+    }
+
+    /// <summary>
+    /// Draws one line turned half round, filling the box (x, top, width, height) in window pixels (y down)
+    /// that the upright line would fill: the first glyph ends up at the box's bottom-right.
+    /// </summary>
+    public void DrawLineTurned(string text, float x, float top, float width, float height, float size, bool isBold, Raylib_cs.Color color)
+    {
+        Font font = Get(size, isBold);
+        var corner = new System.Numerics.Vector2(x + width, top + height);
+        if (!HasFontFiles)
+        {
+            Raylib_cs.Raylib.DrawTextPro(font, text, corner, System.Numerics.Vector2.Zero, 180f, size, size / 10f, color);
+            return;
+        }
+        FontMetrics metrics = Measurer.Font(isBold);
+        float pen = 0;
+        foreach (System.Text.Rune rune in text.EnumerateRunes())
+        {
+            if (rune.Value != ' ')
+                Raylib_cs.Raylib.DrawTextPro(font, rune.ToString(), corner - new System.Numerics.Vector2(pen, 0), System.Numerics.Vector2.Zero, 180f, font.BaseSize, 0f, color);
             pen += metrics.AdvancePerEm(rune.Value) * size;
         }
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brisle.Platform.Android;
 using Brisle.Platform.Graphics.Drawing;
+using Brisle.Platform.Graphics.Drawing.Cards;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -15,6 +17,10 @@ public sealed class RaylibPainter : IDisposable
     private const int GlQuads = 0x0007;
     /// <summary>Pictures of this name, in any atlas, are drawn as a rounded outline rather than a filled quad.</summary>
     public const string FramePicture = "frame";
+    /// <summary>Pictures of this name, in any atlas, are an empty card place: a faint fill inside a clearer rounded edge.</summary>
+    public const string SlotPicture = "slot";
+    /// <summary>How much more opaque the empty place's edge is than its fill (the quad's tint).</summary>
+    public const float SlotEdgeOpacity = 3f;
 
     public RaylibPainter(TextMeasurer measurer)
     {
@@ -27,30 +33,43 @@ public sealed class RaylibPainter : IDisposable
     /// <summary>What shows where nothing is drawn: the green of the card table.</summary>
     public RColor ClearColor { get; set; } = new(17, 94, 52, 255);
 
+    /// <summary>The plain dark surround of a window wider than the phone's screen.</summary>
+    public RColor SurroundColor { get; set; } = new(14, 16, 18, 255);
+
     public void Prepare(DrawList list) => Cards.Prepare(list);
 
-    public void Paint(DrawList list, int screenWidth, int screenHeight)
+    /// <summary>Paints a window that is the phone's screen.</summary>
+    public void Paint(DrawList list, int screenWidth, int screenHeight) =>
+        Paint(list, new PhoneScreenArea(0, 0, screenWidth, screenHeight), screenWidth, screenHeight);
+
+    /// <summary>
+    /// Paints the list into the phone's screen area of the window and the surround around it. Nothing the list
+    /// places beyond the screen's edges (a closed screen parked off to the side) shows on the surround.
+    /// </summary>
+    public void Paint(DrawList list, PhoneScreenArea area, int windowWidth, int windowHeight)
     {
-        Raylib_cs.Raylib.ClearBackground(ClearColor);
-        bool clipping = false;
-        ScreenRect clip = default;
+        bool whole = area.X == 0 && area.Y == 0 && area.Width >= windowWidth && area.Height >= windowHeight;
+        Raylib_cs.Raylib.ClearBackground(whole ? ClearColor : SurroundColor);
+        if (!whole) Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, ClearColor);
+        int screenHeight = area.Height;
+        var screen = new ScreenRect(0, 0, area.Width, area.Height);
         // Quads may be mirrored (a card turned past its edge); culling would drop them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(area.X, area.Y, 0f);
+        ScreenRect clip = screen;
+        if (!whole) Scissor(clip, area);
         IReadOnlyList<DrawCommand> sorted = list.Sorted();
         for (int i = 0; i < sorted.Count; i++)
         {
             DrawCommand c = sorted[i];
-            if (c.HasClip != clipping || (c.HasClip && c.Clip != clip))
+            ScreenRect wanted = c.HasClip ? c.Clip.Intersect(screen) : screen;
+            if (wanted != clip)
             {
-                if (clipping) Raylib_cs.Raylib.EndScissorMode();
-                clipping = c.HasClip;
-                clip = c.Clip;
-                if (clipping)
-                {
-                    int x = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(screenHeight - clip.Top);
-                    Raylib_cs.Raylib.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(screenHeight - clip.Y) - top));
-                }
+                clip = wanted;
+                if (clip == screen && whole) Raylib_cs.Raylib.EndScissorMode();
+                else Scissor(clip, area);
             }
             switch (c.Kind)
             {
@@ -59,10 +78,19 @@ public sealed class RaylibPainter : IDisposable
                 case DrawKind.Text: PaintText(c, screenHeight); break;
             }
         }
-        if (clipping) Raylib_cs.Raylib.EndScissorMode();
+        if (!whole || clip != screen) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         Fonts.EndFrame();
+    }
+
+    // The scissor box is in window pixels, y down; the clip is in screen pixels, y up.
+    private static void Scissor(ScreenRect clip, PhoneScreenArea area)
+    {
+        int x = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(area.Height - clip.Top);
+        int w = Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(area.Height - clip.Y) - top);
+        Raylib_cs.Raylib.BeginScissorMode(area.X + x, area.Y + top, w, h);
     }
 
     public static RColor ToRaylib(Color c) => new(
@@ -81,6 +109,11 @@ public sealed class RaylibPainter : IDisposable
         if (c.Sprite?.Name == FramePicture)
         {
             PaintFrame(bl, br, tr, tl, tint, screenHeight);
+            return;
+        }
+        if (c.Sprite?.Name == SlotPicture)
+        {
+            PaintSlot(bl, br, tr, tl, c.Color, screenHeight);
             return;
         }
         bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture, out Vector2 uvTop, out Vector2 uvBottom);
@@ -103,11 +136,8 @@ public sealed class RaylibPainter : IDisposable
     /// </summary>
     private static void PaintFrame(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, RColor tint, int screenHeight)
     {
-        float left = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X));
-        float right = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
-        float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y));
-        float top = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
-        float w = right - left, h = top - bottom, shorter = MathF.Min(w, h);
+        (float left, float bottom, float w, float h) = Box(bl, br, tr, tl);
+        float top = bottom + h, shorter = MathF.Min(w, h);
         if (shorter <= 0) return;
         float thickness = MathF.Max(2f, MathF.Round(shorter * 0.06f));
         // The ring is drawn outward from the rectangle, so inset it to keep the ring inside the quad.
@@ -118,6 +148,33 @@ public sealed class RaylibPainter : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, thickness, tint);
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>An empty card place takes the card's own outline, margins and corners included, so it lines up with the cards.</summary>
+    private static void PaintSlot(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint, int screenHeight)
+    {
+        (float left, float bottom, float w, float h) = Box(bl, br, tr, tl);
+        (float x, _, float pw, _) = CardArt.PaperBox(w, h);
+        if (pw <= 0 || h <= 0) return;
+        var rect = new Rectangle(left + x, screenHeight - bottom - h, pw, h);
+        float radius = CardArt.PaperRadius(w);
+        float thickness = MathF.Max(1f, MathF.Round(w * 0.03f));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2 * radius / MathF.Min(pw, h)), 10, ToRaylib(tint));
+        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - 2 * thickness, rect.Height - 2 * thickness);
+        float innerRadius = MathF.Max(0f, radius - thickness);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, MathF.Min(1f, 2 * innerRadius / MathF.Min(inner.Width, inner.Height)), 10, thickness,
+            ToRaylib(tint.WithAlpha(MathF.Min(1f, tint.A * SlotEdgeOpacity))));
+        Rlgl.SetTexture(0);
+    }
+
+    private static (float Left, float Bottom, float Width, float Height) Box(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
+    {
+        float left = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X));
+        float right = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
+        float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y));
+        float top = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
+        return (left, bottom, right - left, top - bottom);
     }
 
     private static void Vertex(Vector2 p, float u, float v, int screenHeight)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Brisle.Platform.Android;
 using Brisle.Platform.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -15,14 +16,12 @@ public static class RaylibKeyboardFeed
     // Kept from frame to frame (the window's one loop uses it): a frame in which nothing is typed allocates nothing.
     private static readonly StringBuilder typed = new();
 
-    public static void Feed(CanvasSystem canvases, int screenHeight)
+    public static void Feed(CanvasSystem canvases, PhoneScreenArea area)
     {
         float wheel = RL.GetMouseWheelMove();
-        if (wheel != 0)
-        {
-            Vector2 m = RL.GetMousePosition();
-            canvases.PointerWheel(new Vector2(m.X, screenHeight - m.Y), wheel);
-        }
+        Vector2 m = RL.GetMousePosition();
+        // The surround around the phone's screen takes no input, the wheel included.
+        if (wheel != 0 && area.Contains(m.X, m.Y)) canvases.PointerWheel(area.ToScreen(m.X, m.Y), wheel);
 
         typed.Clear();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())

@@ -1,21 +1,22 @@
 using System.Numerics;
+using Brisle.Platform.Android;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Brisle.Platform.Input.Raylib;
 
-/// <summary>The window's left mouse button as touch 0, in the engine's bottom-up pixels.</summary>
+/// <summary>The window's left mouse button as touch 0 on the phone's screen area (see <see cref="PointerGate"/>).</summary>
 public sealed class RaylibPointerFeed
 {
+    private readonly PointerGate gate = new();
     private Vector2 last = new(float.NaN);
 
-    public void Feed(InputSystem input, int screenHeight)
+    public void Feed(InputSystem input, PhoneScreenArea area)
     {
         Vector2 m = RL.GetMousePosition();
-        var p = new Vector2(m.X, screenHeight - m.Y);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.InjectPointer(PointerAction.Press, p.X, p.Y);
-        else if (p != last) input.InjectPointer(PointerAction.Move, p.X, p.Y);
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.InjectPointer(PointerAction.Release, p.X, p.Y);
-        last = p;
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) gate.Feed(input, area, PointerAction.Press, m.X, m.Y);
+        else if (m != last) gate.Feed(input, area, PointerAction.Move, m.X, m.Y);
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) gate.Feed(input, area, PointerAction.Release, m.X, m.Y);
+        last = m;
     }
 }

@@ -1,3 +1,4 @@
+using Brisle.Platform.Android;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -46,6 +47,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Reads the window's events without drawing a frame (while paused).</summary>
     public void PollEvents() => RL.PollInputEvents();
 
+    /// <summary>Asks the window manager for a new window size, as a player dragging the window's edge would.</summary>
+    public void Resize(int width, int height) => RL.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+
     public void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(framesPerSecond);
 
     public void BeginFrame() => RL.BeginDrawing();
@@ -53,11 +57,16 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Shows the frame and reads the next frame's events.</summary>
     public void EndFrame() => RL.EndDrawing();
 
-    /// <summary>Writes what has been drawn so far this frame to a PNG file; false (and a message) when it cannot.</summary>
-    public bool Capture(string path)
+    /// <summary>
+    /// Writes what has been drawn so far this frame inside <paramref name="area"/> (the phone's screen) to a
+    /// PNG file; false (and a message) when it cannot.
+    /// </summary>
+    public bool Capture(string path, PhoneScreenArea area)
     {
         Rlgl.DrawRenderBatchActive();
         Image image = RL.LoadImageFromScreen();
+        if (image.Width != area.Width || image.Height != area.Height)
+            RL.ImageCrop(ref image, new Rectangle(area.X, area.Y, Math.Min(area.Width, image.Width - area.X), Math.Min(area.Height, image.Height - area.Y)));
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         bool ok = RL.ExportImage(image, full);

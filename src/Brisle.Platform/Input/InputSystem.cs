@@ -210,8 +210,8 @@ public sealed class InputSystem : IFrameSystem
         if (claimedBy != null)
         {
             data.Delta = delta;
-            IPointerClaimer claimer = claimedBy;
-            scene.Contain(() => claimer.OnClaimedMove(data));
+            // Through the state overload: a closure here would allocate on every frame of a drag.
+            scene.Contain(static s => s.Claimer.OnClaimedMove(s.Data), (Claimer: claimedBy, Data: data));
             return;
         }
         if (delta == Vector2.Zero) return;

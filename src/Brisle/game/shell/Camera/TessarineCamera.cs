@@ -29,6 +29,11 @@ public sealed class TessarineCamera : Component
     private static Statics S => HostLocal<Statics>.Get(static () => new Statics());
 
     private float cureentCameraAspect;
+    // The screen size the screens were last laid out for: a new size (a resized window, a split screen)
+    // lays every screen out again at its new scale, as the start does, not only the board.
+    private (int Width, int Height) laidOutScreen;
+    /// <summary>World units: a board top this close to its place needs no reframing.</summary>
+    private const float BoardPlacementTolerance = 1e-4f;
     private readonly BusSubscriptions bus = new();
 
     public ITessarineScreen? TessarineScreen { get; private set; }
@@ -133,6 +138,7 @@ public sealed class TessarineCamera : Component
     {
         CurrentOrientation = GetOrientation();
         Logging.Logger.Info("Orientation: " + CurrentOrientation);
+        laidOutScreen = (Scene.Screen.Width, Scene.Screen.Height);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.OrientationChanged, CurrentOrientation);
         ArrangeCameraPlacement();
         ArrangeBoardPlacement();
@@ -151,10 +157,20 @@ public sealed class TessarineCamera : Component
             AnnounceOrientationAndFrame();
             return;
         }
+        bool resized = (Scene.Screen.Width, Scene.Screen.Height) != laidOutScreen;
+        if (resized)
+        {
+            laidOutScreen = (Scene.Screen.Width, Scene.Screen.Height);
+            TessarineMessenger.Broadcast(TessarineMessengerEvents.OrientationChanged, CurrentOrientation);
+        }
         if (OwnCamera.Aspect != cureentCameraAspect)
         {
             ArrangeCameraPlacement();
             ArrangeBoardPlacement();
+            TessarineMessenger.Broadcast(TessarineMessengerEvents.CameraPlacementUpdated);
+        }
+        else if (resized && ArrangeBoardPlacementIfMoved())
+        {
             TessarineMessenger.Broadcast(TessarineMessengerEvents.CameraPlacementUpdated);
         }
     }
@@ -167,6 +183,18 @@ public sealed class TessarineCamera : Component
         float fov = camera.FieldOfView;
         float d = w / MathF.Tan(fov * 0.017453292f * 0.5f) / cureentCameraAspect;
         Transform.LocalPosition = new Vector3(0, 0, -d);
+    }
+
+    // At the same aspect only the screens' new scale can move the board's top (a scale held at its
+    // bound); a drift within rounding is no move.
+    private bool ArrangeBoardPlacementIfMoved()
+    {
+        Camera camera = OwnCamera;
+        Vector3 placeholder = BoardPlaceholderPosition();
+        Vector3 world = camera.ScreenToWorld(placeholder.X, placeholder.Y, -Transform.Position.Z);
+        if (MathF.Abs(world.Y) < BoardPlacementTolerance) return false;
+        Transform.LocalPosition -= new Vector3(0, world.Y, 0);
+        return true;
     }
 
     public void ArrangeBoardPlacement()

@@ -46,16 +46,12 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
         _backButtonHandler = GetComponent<BackButtonHandler>();
         _bus.Add(TessarineMessengerEvents.SettingsOpen, Open);
         _bus.Add(TessarineMessengerEvents.SettingsClose, Close);
+        _bus.Add<TessarineOrientation>(TessarineMessengerEvents.OrientationChanged, OnOrientationChanged);
     }
 
     protected override void OnStart()
     {
-        if (_content != null)
-        {
-            float width = ClosedX;
-            _content.OffsetMin = _content.OffsetMin with { X = width };
-            _content.OffsetMax = _content.OffsetMax with { X = width };
-        }
+        ParkClosed();
         if (_swipeDetector != null) _swipeDetector.onSwipeDetected += OnSwipe;
         if (_titleText != null) _titleText.Text = Localization.Current.Get("Settings");
     }
@@ -64,6 +60,23 @@ public sealed class SettingsCanvas : Component, IBackButtonHandler
     {
         _bus.RemoveAll();
         if (_swipeDetector != null) _swipeDetector.onSwipeDetected -= OnSwipe;
+    }
+
+    // Closed, the content waits just past the canvas's right edge.
+    private void ParkClosed()
+    {
+        if (_content == null) return;
+        float width = ClosedX;
+        _content.OffsetMin = _content.OffsetMin with { X = width };
+        _content.OffsetMax = _content.OffsetMax with { X = width };
+    }
+
+    // A new screen size moves the right edge: a closed screen parked at the old one would show.
+    private void OnOrientationChanged(TessarineOrientation orientation)
+    {
+        if (IsOpen) return;
+        _slide?.Kill();
+        ParkClosed();
     }
 
     private float ClosedX => (CanvasRect ?? GetComponent<UiRect>())?.Width ?? 0f;

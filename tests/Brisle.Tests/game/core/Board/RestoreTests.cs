@@ -19,16 +19,23 @@ public class RestoreTests
             {
                 f.Settle();
                 seed = f.Board.GameEngine.GetSeedNumber();
-                f.Board.StockClicked();
-                f.Settle();
-                var move = f.Board.BestMove();
+                // The deal is random: a rare one has no move after its first row, so deal until one shows.
+                int rows = 0;
+                Brisle.HintShuffle.Hint? move;
+                do
+                {
+                    f.Board.StockClicked();
+                    f.Settle();
+                    rows++;
+                    move = f.Board.BestMove();
+                } while (move?.Card == null && rows < 5);
                 Assert.NotNull(move?.Card);
                 f.Board.CardClicked(move!.Card!);
                 f.Settle();
                 f.Seconds(3.2f);
                 before = f.Board.CreateGameShadowBoard();
                 score = f.Board.GameEngine.GetCurrentGameScore();
-                Assert.Equal(2, score.MoveCount);
+                Assert.Equal(rows + 1, score.MoveCount);
                 Assert.True(score.Duration >= 3);
             }
             using (var g = new BoardFixture(AnimationSetting.Off, dir))

@@ -59,7 +59,7 @@ public class TessarineCameraTests
     }
 
     [Fact]
-    public void OnlyAnExactChangeOfAspectReframesAndTheStartLogsTheOrientation()
+    public void OnlyAnExactChangeOfAspectReframesWhileEveryNewScreenSizeLaysTheScreensOutAgain()
     {
         Logger.Reset();
         try
@@ -68,8 +68,9 @@ public class TessarineCameraTests
             Logger.Initialize(new LoggerConfig.Builder().AutoSaveInterval(TimeSpan.Zero).Build());
             var cameraObject = f.CreateMainCamera(fieldOfView: 60f);
             cameraObject.AddComponent<TessarineCamera>();
-            int placements = 0;
+            int placements = 0, layouts = 0;
             TessarineMessenger.AddListener(TessarineMessengerEvents.CameraPlacementUpdated, () => placements++);
+            TessarineMessenger.AddListener<TessarineOrientation>(TessarineMessengerEvents.OrientationChanged, _ => layouts++);
             f.Scene.StepFrames(2);
             Assert.Contains(" | I | Orientation: Portrait", Logger.ReadLogs());
 
@@ -77,16 +78,18 @@ public class TessarineCameraTests
             float aspect = 540f / 1110f;
             Assert.Equal(-(2.005f / MathF.Tan(30f * MathF.PI / 180f) / aspect), cameraObject.Transform.LocalPosition.Z, 4);
 
-            // Twice the size is the same aspect to the last bit: nothing moves, nothing is said.
+            // Twice the size is the same aspect to the last bit: the camera stays, the screens take their new
+            // scale (once), and the start's log line is not written again.
             Vector3 before = cameraObject.Transform.LocalPosition;
             f.Phone.Screen.SetSize(1080, 2220);
             f.Scene.StepFrames(3);
-            Assert.Equal(1, placements);
+            Assert.Equal((1, 2), (placements, layouts));
             Assert.Equal(before, cameraObject.Transform.LocalPosition);
 
             f.Phone.Screen.SetSize(1080, 2221);
             f.Scene.StepFrames(3);
-            Assert.Equal(2, placements);
+            Assert.Equal((2, 3), (placements, layouts));
+            Assert.Single((Logger.ReadLogs() ?? "").Split('\n'), line => line.Contains(" | I | Orientation: Portrait"));
         }
         finally
         {

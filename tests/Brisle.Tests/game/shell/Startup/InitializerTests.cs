@@ -146,12 +146,14 @@ public class InitializerTests
             using var f = new ShellFixture(DeviceProfile.Phone);
             f.Phone.SetOrientation(ScreenOrientation.LandscapeLeft);
             f.Phone.ClearCalls();
-            CrashReporter.For(f.Host).DependencyStatus = CrashReporterStatus.Missing;
+            CrashReporter reporter = CrashReporter.For(f.Host);
+            reporter.DependencyStatus = CrashReporterStatus.Missing;
             Initializer initializer = f.Scene.CreateObject("Initializer").AddComponent<Initializer>();
             Assert.Equal(new[] { "Screen.fullScreen(false)" }, f.Phone.CallTexts);
             f.Scene.Step(1f / 60f);
             await initializer.CrashReporterCheck!.WaitAsync(TimeSpan.FromSeconds(10));
-            Assert.Null(Initializer.CrashReporterApp);
+            // The slot is process-wide: ask only that this reporter's app was not published.
+            Assert.NotSame(reporter.DefaultApp, Initializer.CrashReporterApp);
         }
         finally
         {
