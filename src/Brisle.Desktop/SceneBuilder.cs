@@ -1,4 +1,5 @@
 using Brisle.Board;
+using Brisle.Operations;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Platform.Graphics.Drawing;
@@ -9,7 +10,8 @@ namespace Brisle.Desktop;
 
 /// <summary>
 /// Builds the scene the window runs, in the order the game needs: the start-up component first, the main
-/// camera, the card table (so that the board starts before the screens that read it), then the screens.
+/// camera, the card table (so that the board starts before the screens that read it), the screens, then the
+/// operations.
 /// </summary>
 public static class SceneBuilder
 {
@@ -22,6 +24,9 @@ public static class SceneBuilder
 
         SoundObjects.Build(scene);
         GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
-        return ScreensSceneFactory.Build(scene);
+        ScreensSceneFactory.Screens screens = ScreensSceneFactory.Build(scene);
+        // Made on the loop thread once the popup canvas is up: a terms popup left pending by an earlier run shows at once.
+        _ = OperationServices.Instance;
+        return screens;
     }
 }

@@ -18,7 +18,7 @@ namespace Brisle.Desktop.Tests;
 /// </summary>
 public class ScreensScreenshotTests
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "brisle-shots");
+    internal static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "brisle-shots");
 
     private static readonly (string Name, Action<Scene, ScreensSceneFactory.Screens> Drive)[] States =
     {
@@ -55,13 +55,14 @@ public class ScreensScreenshotTests
             }
     }
 
-    private static void Settle(Scene scene)
+    internal static void Settle(Scene scene)
     {
         for (int i = 0; i < 1200 && TweenEngine.Of(scene).RunningCount > 0; i++) scene.Step(1f / 60f);
         scene.StepFrames(2);
     }
 
-    private static string Shoot(DeviceProfile profile, string name, Action<Scene, ScreensSceneFactory.Screens> drive)
+    /// <param name="beforeBuild">sets up the device (its stored state) before the scene is built</param>
+    internal static string Shoot(DeviceProfile profile, string name, Action<Scene, ScreensSceneFactory.Screens> drive, Action<HostContext>? beforeBuild = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "brisle-shot-" + Guid.NewGuid().ToString("N"));
         var host = new HostContext(dir, new ManualClock());
@@ -78,6 +79,7 @@ public class ScreensScreenshotTests
             HeadlessRenderer renderer = CanvasBridge.Install(scene, RaylibFontMetrics.Machine);
             SettingsManager.Instance.UpdateSetting(Setting.OneSuit, false);
             SettingsManager.Instance.UpdateSetting(Setting.TwoSuits, true);
+            beforeBuild?.Invoke(host);
             ScreensSceneFactory.Screens screens = SceneBuilder.Build(scene);
             scene.StepSeconds(4f);
             drive(scene, screens);

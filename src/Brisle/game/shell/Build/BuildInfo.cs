@@ -1,5 +1,4 @@
 using Brisle.Platform.Engine;
-using Brisle.Platform.Storage;
 using Brisle.Utilities;
 
 namespace Brisle.Build;
@@ -19,42 +18,24 @@ public static class BuildInfo
     public static DeviceType DeviceType => isAmazonMarket() ? DeviceType.Amazon : DeviceType.Android;
 
     public static bool isAmazonMarket() => Model.MarketType == (int)MarketType.Amazon;
-    public static BuildType getConfiguration() => Configuration;
-    public static bool isProductionBuild() => Configuration == BuildType.PRODUCTION;
-    public static bool isAdhocBuild() => Configuration == BuildType.ADHOC;
-    public static bool isDebugBuild() => Configuration == BuildType.DEBUG;
+    public static BuildType getConfiguration() =>
+        Host.IsSet && Host.Current.TryGet<ConfigurationOverride>() is { Type: { } type } ? type : Configuration;
+    public static bool isProductionBuild() => getConfiguration() == BuildType.PRODUCTION;
+    public static bool isAdhocBuild() => getConfiguration() == BuildType.ADHOC;
+    public static bool isDebugBuild() => getConfiguration() == BuildType.DEBUG;
     public static bool isAndroid() => true;
     public static bool isIOS() => false;
     public static bool isEditor() => false;
 
-    // Every caller takes the facts for granted, so a missing or broken resource must not throw here:
-    // it is reported once and the game runs with empty version texts and the Google Play store.
-    private static BuildModel Load()
+    private static BuildModel Load() =>
+        BuildResource.Load(BuildModel.ResourceName, "Build configuration",
+            static () => new BuildModel { BuildVersion = string.Empty, BuildNumber = string.Empty, MarketType = (int)MarketType.GooglePlay });
+
+    private sealed class ConfigurationOverride
     {
-        HostContext? host = Host.IsSet ? Host.Current : null;
-        string? text = null;
-        string? problem = null;
-        try
-        {
-            text = host == null ? new TextResources(TextResources.DefaultFolder).Load(BuildModel.ResourceName) : TextResources.Of(host).Load(BuildModel.ResourceName);
-            if (text == null) problem = "is missing";
-        }
-        catch (Exception ex)
-        {
-            problem = "could not be read: " + ex.Message;
-        }
-        if (text != null)
-        {
-            try
-            {
-                return JsonRecord.FromJson<BuildModel>(text);
-            }
-            catch (Exception ex)
-            {
-                problem = "is not valid: " + ex.Message;
-            }
-        }
-        host?.Log.Error($"Build configuration \"{BuildModel.ResourceName}\" {problem}");
-        return new BuildModel { BuildVersion = string.Empty, BuildNumber = string.Empty, MarketType = (int)MarketType.GooglePlay };
+        public BuildType? Type;
     }
+
+    /// <summary>Makes the current device run as a build of another type (tests); null goes back to the compiled-in one.</summary>
+    public static void OverrideConfiguration(BuildType? type) => HostLocal<ConfigurationOverride>.Get(static () => new ConfigurationOverride()).Type = type;
 }

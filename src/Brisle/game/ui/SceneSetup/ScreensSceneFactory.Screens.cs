@@ -1,4 +1,6 @@
 using Brisle.Ads;
+using Brisle.Operations;
+using Brisle.Platform.UI;
 using Brisle.Platform.UI.Widgets;
 using Brisle.UI.Settings;
 using Brisle.UI.Stats;
@@ -29,5 +31,11 @@ public static partial class ScreensSceneFactory
         public required SettingsCanvas Settings { get; init; }
         public required ScrollerController SettingsList { get; init; }
         public required UiButton SettingsCloseButton { get; init; }
+        /// <summary>The parent of new popups, on the canvas above every screen.</summary>
+        public required UiRect Popups { get; init; }
+        public required AlertPopup AlertTemplate { get; init; }
+        public required MandatoryTosPpPopup MandatoryTemplate { get; init; }
+        public required TosPpCoordinator TosPpCoordinator { get; init; }
+        public required ForceUpdateManager ForceUpdate { get; init; }
     }
 }

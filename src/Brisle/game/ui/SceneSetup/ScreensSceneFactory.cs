@@ -31,6 +31,7 @@ public static partial class ScreensSceneFactory
         (GameEndCanvas results, UiButton resultsNew, UiButton resultsReplay) = ResultsScreenBuilder.Build(scene, main.Actions, pictures, roots);
         (LevelUpCanvas levelUp, UiButton levelUpButton) = LevelUpScreenBuilder.Build(scene, roots);
         (SettingsCanvas settings, ScrollerController list, UiButton close) = SettingsScreenBuilder.Build(scene, main.Actions, pictures, roots);
+        PopupScreenBuilder.Parts popups = PopupScreenBuilder.Build(scene, roots);
         foreach (SceneObject o in roots) o.SetActive(true);
 
         return new Screens
@@ -41,6 +42,8 @@ public static partial class ScreensSceneFactory
             Results = results, ResultsNewGameButton = resultsNew, ResultsReplayButton = resultsReplay,
             LevelUp = levelUp, LevelUpButton = levelUpButton,
             Settings = settings, SettingsList = list, SettingsCloseButton = close,
+            Popups = popups.Popups, AlertTemplate = popups.AlertTemplate, MandatoryTemplate = popups.MandatoryTemplate,
+            TosPpCoordinator = popups.Coordinator, ForceUpdate = popups.ForceUpdate,
         };
     }
 

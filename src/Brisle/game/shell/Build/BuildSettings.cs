@@ -1,0 +1,62 @@
+using Brisle.Utilities;
+
+namespace Brisle.Build;
+
+/// <summary>
+/// The maker's settings of this build: application ids, the service and legal addresses and the store pages,
+/// from the "buildSettings" resource beside "buildConfig", read once per device. The built-in values sit on
+/// reserved ".invalid" hosts, so a build without its settings reaches nobody.
+/// </summary>
+public sealed class BuildSettings
+{
+    public const string ResourceName = "buildSettings";
+
+    public const string DummyAppId = "1000001";
+    public const string DummyAppIdDev = "1000002";
+    public const string DummyServiceBaseUrl = "https://services.brisle.invalid/";
+    public const string DummyLegalHost = "legal.brisle.invalid";
+    public const string DummyPackageName = "invalid.brisle.game";
+    public const string DummyIosStoreUrl = "https://apps.brisle.invalid/app/brisle";
+    public const string DummyAmazonStoreUrl = "https://amazon-store.brisle.invalid/dp/brisle";
+
+    public string AppId = DummyAppId;
+    public string AppIdDev = DummyAppIdDev;
+    /// <summary>The maker's service endpoint: an https base address ending in "/".</summary>
+    public string ServiceBaseUrl = DummyServiceBaseUrl;
+    /// <summary>The host of the maker's legal website, which holds the terms and the privacy policy.</summary>
+    public string LegalHost = DummyLegalHost;
+    /// <summary>The application's package name, which its Google Play page is found by.</summary>
+    public string PackageName = DummyPackageName;
+    public string IosStoreUrl = DummyIosStoreUrl;
+    public string AmazonStoreUrl = DummyAmazonStoreUrl;
+
+    // A value the resource leaves out or sets to null keeps its dummy: callers build addresses from every value.
+    private BuildSettings WithDummiesForMissing()
+    {
+        AppId ??= DummyAppId;
+        AppIdDev ??= DummyAppIdDev;
+        ServiceBaseUrl ??= DummyServiceBaseUrl;
+        LegalHost ??= DummyLegalHost;
+        PackageName ??= DummyPackageName;
+        IosStoreUrl ??= DummyIosStoreUrl;
+        AmazonStoreUrl ??= DummyAmazonStoreUrl;
+        return this;
+    }
+
+    private sealed class Holder
+    {
+        public BuildSettings? Settings;
+    }
+
+    public static BuildSettings Current
+    {
+        get
+        {
+            Holder holder = HostLocal<Holder>.Get(static () => new Holder());
+            return holder.Settings ??= BuildResource.Load(ResourceName, "Build settings", static () => new BuildSettings()).WithDummiesForMissing();
+        }
+    }
+
+    /// <summary>Replaces the current device's settings (tests).</summary>
+    public static void Override(BuildSettings settings) => HostLocal<Holder>.Get(static () => new Holder()).Settings = settings;
+}
