@@ -10,6 +10,7 @@ namespace Brisle.Tests.Kit.Services;
 /// The calls the game makes at every start, under every fault of the fake: each ends with an error value (or,
 /// where a reply is a JSON object of the wrong shape, a faulted task), never a success and never a throw.
 /// </summary>
+[Collection("KitStatics")]
 public class ServiceReliabilityTests
 {
     /// <summary>Short, so that the held answers run into it within a few stepped frames.</summary>

@@ -7,6 +7,7 @@ using Brisle.Tests.Kit.Services.Common;
 
 namespace Brisle.Tests.Kit.Services.UserData;
 
+[Collection("KitStatics")]
 public class UserDataServiceTests
 {
     private static readonly ServicesSettings Settings = new(UserDataBodies.AppId, "http://127.0.0.1:1/", 10, 512);
