@@ -1,0 +1,5 @@
+namespace Welkor.Wdk.Services.Log;
+
+public class CustomLogModifier : LogModifier
+{
+}

@@ -1,0 +1,18 @@
+namespace Welkor.Wdk.Services.Log;
+
+public class PerformanceMetricStutterLoadToInteractive : PerformanceMetricWithDeviceInfo
+{
+    public const string MetricName = "stutter_load_to_interactive";
+
+    public override string Metric => MetricName;
+
+    public string? SessionId { get; set; }
+    public string? StutterRate { get; set; }
+
+    protected override void WriteJson(Dictionary<string, object> json)
+    {
+        base.WriteJson(json);
+        Put(json, "sessionId", SessionId);
+        Put(json, "stutterRate", StutterRate);
+    }
+}

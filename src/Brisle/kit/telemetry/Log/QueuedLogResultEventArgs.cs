@@ -1,0 +1,11 @@
+namespace Welkor.Wdk.Services.Log;
+
+public class QueuedLogResultEventArgs : EventArgs
+{
+    public QueuedLogResultEventArgs(LogBatchResult result)
+    {
+        Result = result;
+    }
+
+    public LogBatchResult Result { get; }
+}
