@@ -9,6 +9,7 @@ using Welkor.Wdk.Services.Kel;
 
 namespace Brisle.Tests.game.operations.Experiments;
 
+[Collection("KitStatics")]
 public class KelManagerTests
 {
     private sealed class Game : IDisposable

@@ -9,6 +9,7 @@ using Keys = Brisle.Utilities.TessarinePreferenceKeys;
 
 namespace Brisle.Tests.game.operations.Login;
 
+[Collection("KitStatics")]
 public class IdentityManagerTests
 {
     private static readonly DateTime Now = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
