@@ -26,13 +26,16 @@ public class PicturePaintingTests
         var frameRect = new ScreenRect(10, 10, 120, 90);
         list.AddRect(frameRect, Color.White);
         list.Order = 1;
-        var board = new SpriteAtlas("board", [RaylibPainter.FramePicture, RaylibPainter.SlotPicture]);
+        var board = new SpriteAtlas("board", [RaylibPainter.FramePicture, RaylibPainter.SlotPicture, RaylibPainter.LightPicture]);
         list.AddQuad(board.GetSprite(RaylibPainter.FramePicture)!, frameRect, new Color(1f, 0.85f, 0.2f, 0.55f));
         // Two empty column places side by side at the columns' own spacing (0.4 apart, 0.395 wide).
         const float slotW = 60, slotH = 86, slotX = 160;
         float step = slotW * 0.4f / 0.395f;
         for (int k = 0; k < 2; k++)
             list.AddQuad(board.GetSprite(RaylibPainter.SlotPicture)!, new ScreenRect(slotX + k * step, 10, slotW, slotH), new Color(1f, 1f, 1f, 0.12f));
+        // A hint's light on a third place: card-shaped too, its margin left to the felt.
+        float lightX = slotX + 2 * step;
+        list.AddQuad(board.GetSprite(RaylibPainter.LightPicture)!, new ScreenRect(lightX, 10, slotW, slotH), new Color(1f, 0.85f, 0.2f, 0.45f));
 
         string path = Shoot(list);
         PngImage png = PngImage.Load(path);
@@ -51,6 +54,8 @@ public class PicturePaintingTests
         Assert.True(!IsFelt(fill) && fill.G > felt.G, $"an empty place's fill is the felt: {fill}");
         int edge = Enumerable.Range((int)slotX, 8).Max(x => (int)png[x, slotMidY].G);
         Assert.True(edge > fill.G + 15, "an empty place has no visible edge");
+        Assert.True(IsFelt(png[(int)lightX, slotMidY]), $"a light covers the place's margin: {png[(int)lightX, slotMidY]}");
+        Assert.True(png[(int)(lightX + slotW / 2), slotMidY].R > 100, "a light does not show");
 
         // A number card and a court card turned half round show the same ink.
         foreach (int i in new[] { 1, 3 })

@@ -20,14 +20,25 @@ public class WindowResizeTests
 
         using var resized = Copy(prepared);
         var script = new List<string>();
+        int end = 0;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            int start = i * FramesPerSize + 1;
+            int start = end + 1;
             if (i > 0) script.Add($"{{\"frame\":{start},\"type\":\"resize\",\"width\":{Sizes[i].W},\"height\":{Sizes[i].H}}}");
-            script.Add($"{{\"frame\":{start + FramesPerSize - 1},\"type\":\"screenshot\",\"path\":\"{resized.File($"shot{i}.png")}\"}}");
+            end += FramesPerSize;
+            if (Sizes[i] == (400, 800))
+            {
+                // Settings opened and closed at the narrow size (its toolbar's last button): a closed screen
+                // must stay out of sight once the screen grows.
+                script.Add($"{{\"frame\":{start + 30},\"type\":\"press\",\"x\":360,\"y\":745}}");
+                script.Add($"{{\"frame\":{start + 31},\"type\":\"release\",\"x\":360,\"y\":745}}");
+                script.Add($"{{\"frame\":{start + 70},\"type\":\"key\",\"key\":\"escape\"}}");
+                end += FramesPerSize;
+            }
+            script.Add($"{{\"frame\":{end - 1},\"type\":\"screenshot\",\"path\":\"{resized.File($"shot{i}.png")}\"}}");
         }
         await System.IO.File.WriteAllLinesAsync(resized.File("input.jsonl"), script);
-        (code, _, errors) = await resized.Run("--size", "540x1110", "--frames", (Sizes.Length * FramesPerSize).ToString(), "--input", resized.File("input.jsonl"));
+        (code, _, errors) = await resized.Run("--size", "540x1110", "--frames", end.ToString(), "--input", resized.File("input.jsonl"));
         Assert.True(code == 0, $"exit {code}: {errors}");
 
         for (int i = 0; i < Sizes.Length; i++)

@@ -8,5 +8,6 @@ public static class CannedAnswers
         // Anything not routed more precisely gets an empty success envelope, so a client can be pointed at it.
         fake.OnPrefix("*", "/").Default(FakeAnswer.Envelope(200, "{}"));
         new FakeAccountServices().Install(fake);
+        new FakeLogServices().Install(fake);
     }
 }

@@ -19,6 +19,8 @@ public sealed class RaylibPainter : IDisposable
     public const string FramePicture = "frame";
     /// <summary>Pictures of this name, in any atlas, are an empty card place: a faint fill inside a clearer rounded edge.</summary>
     public const string SlotPicture = "slot";
+    /// <summary>Pictures of this name, in any atlas, are a highlight in the shape of a card: a rounded fill.</summary>
+    public const string LightPicture = "light";
     /// <summary>How much more opaque the empty place's edge is than its fill (the quad's tint).</summary>
     public const float SlotEdgeOpacity = 3f;
 
@@ -111,9 +113,9 @@ public sealed class RaylibPainter : IDisposable
             PaintFrame(bl, br, tr, tl, tint, screenHeight);
             return;
         }
-        if (c.Sprite?.Name == SlotPicture)
+        if (c.Sprite?.Name is SlotPicture or LightPicture)
         {
-            PaintSlot(bl, br, tr, tl, c.Color, screenHeight);
+            PaintSlot(bl, br, tr, tl, c.Color, c.Sprite.Name == SlotPicture, screenHeight);
             return;
         }
         bool textured = Cards.TryGet(c.Sprite!, out Texture2D texture, out Vector2 uvTop, out Vector2 uvBottom);
@@ -150,8 +152,11 @@ public sealed class RaylibPainter : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>An empty card place takes the card's own outline, margins and corners included, so it lines up with the cards.</summary>
-    private static void PaintSlot(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint, int screenHeight)
+    /// <summary>
+    /// An empty card place (and a highlight of one) takes the card's own outline, margins and corners
+    /// included, so it lines up with the cards.
+    /// </summary>
+    private static void PaintSlot(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint, bool edged, int screenHeight)
     {
         (float left, float bottom, float w, float h) = Box(bl, br, tr, tl);
         (float x, _, float pw, _) = CardArt.PaperBox(w, h);
@@ -161,6 +166,11 @@ public sealed class RaylibPainter : IDisposable
         float thickness = MathF.Max(1f, MathF.Round(w * 0.03f));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2 * radius / MathF.Min(pw, h)), 10, ToRaylib(tint));
+        if (!edged)
+        {
+            Rlgl.SetTexture(0);
+            return;
+        }
         var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - 2 * thickness, rect.Height - 2 * thickness);
         float innerRadius = MathF.Max(0f, radius - thickness);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, MathF.Min(1f, 2 * innerRadius / MathF.Min(inner.Width, inner.Height)), 10, thickness,
