@@ -41,6 +41,8 @@ public class InputScriptTests
     [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"f13\"}")]
     [InlineData("{\"type\":\"press\"}")]
     [InlineData("not json")]
+    [InlineData("{\"frame\":1,\"type\":\"resize\",\"width\":10,\"height\":800}")]
+    [InlineData("{\"frame\":1,\"type\":\"screenshot\"}")]
     public void ABadLineNamesItsNumber(string bad)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("{\"frame\":1,\"type\":\"press\",\"x\":1,\"y\":1}\n" + bad));
@@ -63,6 +65,15 @@ public class InputScriptTests
     [InlineData(new string[0], null, null)]
     public void TheServiceUrlComesFromTheFlagOrTheEnvironmentAndTheFlagWins(string[] args, string? variable, string? expected) =>
         Assert.Equal(expected, DesktopOptions.Parse(args, name => name == "BRISLE_SERVICE_URL" ? variable : null).ServiceUrl);
+
+    [Fact]
+    public void TheAdsFlagScriptsTheStandInAndABadOneIsRefused()
+    {
+        Brisle.Platform.Sdk.AdsScript ads = DesktopOptions.Parse(["--ads", "init=never,interstitial=fail:204;fill,expire=30"]).Ads;
+        Assert.Equal((null, 2, 30f), (ads.InitDelaySeconds, ads.InterstitialOutcomes.Count, ads.InterstitialExpirySeconds));
+        Assert.Equal(Brisle.Platform.Sdk.AdsScript.DefaultInitDelaySeconds, DesktopOptions.Parse([]).Ads.InitDelaySeconds);
+        Assert.StartsWith("--ads", Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--ads", "init=soon"])).Message);
+    }
 
     [Theory]
     [InlineData("http://127.0.0.1:5080")]

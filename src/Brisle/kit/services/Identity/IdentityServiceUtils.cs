@@ -6,7 +6,7 @@ using Welkor.Core.WLogger;
 namespace Welkor.Wdk.Services.Identity;
 
 /// <summary>The identity service's wire texts, request bodies and reply handling.</summary>
-public static class IdentityServiceUtils
+public static partial class IdentityServiceUtils
 {
     private static readonly KeyValuePair<string, IdentityServiceErrorCategory>[] errorTexts =
     {

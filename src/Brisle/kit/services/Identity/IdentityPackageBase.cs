@@ -1,0 +1,6 @@
+namespace Welkor.Wdk.Services.Identity;
+
+public abstract class IdentityPackageBase
+{
+    public abstract IdentityServiceBase? Service { get; }
+}
