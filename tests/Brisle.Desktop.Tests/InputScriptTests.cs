@@ -41,6 +41,8 @@ public class InputScriptTests
     [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"f13\"}")]
     [InlineData("{\"type\":\"press\"}")]
     [InlineData("not json")]
+    [InlineData("{\"frame\":1,\"type\":\"resize\",\"width\":10,\"height\":800}")]
+    [InlineData("{\"frame\":1,\"type\":\"screenshot\"}")]
     public void ABadLineNamesItsNumber(string bad)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("{\"frame\":1,\"type\":\"press\",\"x\":1,\"y\":1}\n" + bad));

@@ -11,7 +11,7 @@ namespace Brisle.Platform.Graphics.Drawing.Cards;
 /// </summary>
 public static class CardFaceArt
 {
-    public const float IndexTop = 0.05f;
+    public const float IndexTop = 0.035f;
     public const float IndexLeft = 0.04f;
     /// <summary>The rank's em size; a two-digit rank is squeezed to <see cref="IndexMaxWidth"/>.</summary>
     public const float IndexSize = 0.34f;

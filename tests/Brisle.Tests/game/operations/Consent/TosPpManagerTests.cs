@@ -7,6 +7,7 @@ using Keys = Brisle.Utilities.TessarinePreferenceKeys;
 
 namespace Brisle.Tests.game.operations.Consent;
 
+[Collection("KitStatics")]
 public class TosPpManagerTests
 {
     /// <summary>One start of the game on a data folder: a scene with the coordinator and a stand-in popup template.</summary>

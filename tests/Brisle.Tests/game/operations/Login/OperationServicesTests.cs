@@ -5,6 +5,7 @@ using Brisle.Platform.Web;
 
 namespace Brisle.Tests.game.operations.Login;
 
+[Collection("KitStatics")]
 public class OperationServicesTests
 {
     [Theory]

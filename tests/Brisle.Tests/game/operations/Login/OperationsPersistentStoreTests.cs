@@ -7,6 +7,7 @@ using Keys = Brisle.Utilities.TessarinePreferenceKeys;
 
 namespace Brisle.Tests.game.operations.Login;
 
+[Collection("KitStatics")]
 public class OperationsPersistentStoreTests
 {
     private static readonly DateTime Expiry = new(2027, 1, 2, 3, 4, 5, 250, DateTimeKind.Utc);

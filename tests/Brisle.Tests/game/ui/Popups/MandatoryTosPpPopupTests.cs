@@ -7,6 +7,7 @@ using Keys = Brisle.Utilities.TessarinePreferenceKeys;
 
 namespace Brisle.Tests.game.ui.Popups;
 
+[Collection("KitStatics")]
 public class MandatoryTosPpPopupTests
 {
     [Fact]
