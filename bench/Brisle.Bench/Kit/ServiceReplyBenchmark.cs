@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Welkor.Core.JsonUtil;
+using Welkor.Core.Net;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 using Welkor.Wdk.Services.Identity;
 using Welkor.Wdk.Services.Kel;
 
@@ -8,7 +11,8 @@ namespace Brisle.Bench.Kit;
 /// <summary>
 /// The two replies the game reads at every start: an account-created envelope read into its records, and a
 /// four-experiment assignments reply with its digest for the log line, read into per-experiment results.
-/// Targets: under 20 us and under 40 us. Short run: 1.7 us and 912 B; 5.6 us and 6.7 KB.
+/// Targets: under 20 us and under 40 us. Short run: 2.7 us and 1.4 KB (the whole reply handling, continuation included);
+/// 8.1 us and 6.5 KB (digest, log check and parse).
 /// Run: dotnet run -c Release --project bench/Brisle.Bench -- --filter '*ServiceReplyBenchmark*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -27,19 +31,13 @@ public class ServiceReplyBenchmark
         "{\"experiment\":\"ccpa_all_games\",\"variant\":\"opted_in\",\"variables\":{}}," +
         "{\"experiment\":\"Brisle_Tos_PP_Update\",\"error\":{\"code\":\"VARIANT_NOT_FOUND\",\"message\":\"no variant\"}}]}";
 
+    private readonly Task<ServiceClientResult<string>> createdReply = Task.FromResult(
+        new ServiceClientResult<string>(AccountCreatedReply, null, new BasicWebResponse(200, AccountCreatedReply, null, null)));
+
+    /// <summary>The whole reply handling of an identity call on a request that has already ended.</summary>
     [Benchmark]
-    public AccountCreated? AccountCreated()
-    {
-        var reader = new JsonReader(AccountCreatedReply, 0);
-        reader.ReadObjectStart();
-        AccountCreated? created = null;
-        while (reader.ReadKey() is JsonString key)
-        {
-            if (key == "data") created = Welkor.Wdk.Services.Identity.AccountCreated.Parse(reader);
-            else reader.IgnoreObject();
-        }
-        return created;
-    }
+    public Result<AccountCreated, IdentityServiceError> AccountCreated() =>
+        IdentityServiceUtils.ParseIdentityServiceResponse(createdReply, Welkor.Wdk.Services.Identity.AccountCreated.Parse).Result;
 
     [Benchmark]
     public AssignmentsResult Assignments()
