@@ -77,9 +77,11 @@ public sealed class AdsSdk
     public void Initialize()
     {
         Record("Initialize");
-        if (IsInitialized || Script.InitDelaySeconds is not { } delay) return;
+        // Initialising again answers again, at once.
+        float? delay = IsInitialized ? 0f : Script.InitDelaySeconds;
+        if (delay == null) return;
         string slot = Configuration.DefaultAdUnitId ?? string.Empty;
-        After(delay, () =>
+        After(delay.Value, () =>
         {
             IsInitialized = true;
             Raise("SdkInitialized", slot, SdkInitialized);

@@ -83,6 +83,7 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
 
     protected override void OnStart()
     {
+        if (ScoreboardRect != null) ScoreboardRect.Position -= new Vector2(0f, BannerOffset());
         if (UndoText != null) UndoText.Text = Localization.Current.Get("Undo");
         if (PlayText != null) PlayText.Text = Localization.Current.Get("Play");
         UpdateSeedText();
@@ -98,12 +99,16 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
         SimulatedPhone phone = SimulatedPhone.Current;
         Box safe = phone.SafeArea;
         float screenHeight = phone.ScreenHeight;
-        _bannerHeight = screenHeight - safe.Height - safe.Y;
+        _bannerHeight = BannerOffset() + (screenHeight - safe.Height - safe.Y);
         float scoreboardHeight = SettingsManager.Instance.GetSetting(Setting.HideScoreboard) || ScoreboardRect == null
             ? 0f
             : ScoreboardRect.Height;
         return new Vector3(0, screenHeight - _bannerHeight - scoreboardHeight * ScaleFactor, 0);
     }
+
+    /// <summary>The banner's height in pixels: the board and the scoreboard stay below it.</summary>
+    private static float BannerOffset() =>
+        Ads.AdsHelper.MainAdsHelper is { } ads ? DeviceMeasurements.CalculateDevicePixel(ads.GetBannerHeight()) : 0f;
 
     /// <summary>World y of the toolbar's top edge; the columns lay no card below it.</summary>
     public float GetToolbarStartY() => WorldYAtCanvasHeight(0f);
