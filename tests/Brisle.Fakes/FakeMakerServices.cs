@@ -235,10 +235,14 @@ public sealed class FakeMakerServices : IDisposable
         try
         {
             await FakeAnswerWriter.Write(context, answer, WaitHeld, linked.Token).ConfigureAwait(false);
+            // Flushed here so that "whole" means the last byte left for the client, not that it sat in a buffer.
+            if (FakeAnswerWriter.SendsWhole(answer)) await context.Response.Body.FlushAsync(linked.Token).ConfigureAwait(false);
+            route?.Answered(request, answer, FakeAnswerWriter.SendsWhole(answer));
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
         {
             context.Abort();
+            route?.Answered(request, answer, false);
         }
     }
 
