@@ -150,8 +150,15 @@ public sealed class AdsPlaceholders : IFrameSystem, IPointerClaimer, IDrawSource
         list.AddRect(r, BannerEdge);
         float edge = Math.Max(1f, r.Height / 25f);
         list.AddRect(new ScreenRect(r.X + edge, r.Y + edge, r.Width - 2 * edge, r.Height - 2 * edge), BannerFill);
+        // As large as the banner's height allows, narrowed to fit its width.
         float font = r.Height * 0.36f;
         float width = list.Measurer.Measure(bannerLabel, font, bold: true);
+        float room = r.Width - 4 * edge - r.Height * 0.3f;
+        if (width > room && width > 0)
+        {
+            font *= room / width;
+            width = room;
+        }
         list.AddText(bannerLabel, r.X + (r.Width - width) / 2f, r.Y + (r.Height - font) / 2f, font, Ink, bold: true);
     }
 
