@@ -49,6 +49,7 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
     private CanvasScaler? _canvasScaler;
     private UiRect? _toolbarRect;
     private float _bannerHeight;
+    private float? _scoreboardAnchoredY;
     private readonly BusSubscriptions _bus = new();
 
     /// <summary>The main canvas of the scene, looked up again once the cached one is destroyed.</summary>
@@ -83,7 +84,8 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
 
     protected override void OnStart()
     {
-        if (ScoreboardRect != null) ScoreboardRect.Position -= new Vector2(0f, BannerOffset());
+        if (ScoreboardRect != null) _scoreboardAnchoredY = ScoreboardRect.AnchoredY;
+        MoveScoreboardBelowBanner();
         if (UndoText != null) UndoText.Text = Localization.Current.Get("Undo");
         if (PlayText != null) PlayText.Text = Localization.Current.Get("Play");
         UpdateSeedText();
@@ -135,6 +137,16 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
         Toolbar?.UpdateForSafeArea(_safeAreaCanvas.Bottom());
         if (SafeAreaContainer != null) SafeAreaRect.ApplyToRect(SafeAreaContainer, SafeAreaEdges.All);
         NewGameMenu?.UpdateVerticalOffset(NewGameMenuOffset);
+        MoveScoreboardBelowBanner();
+    }
+
+    // The offset is in pixels, the rectangle's position in canvas units: a new screen size (a resized desktop
+    // window) moves it again from where it was laid out, so it stays right below the banner.
+    private void MoveScoreboardBelowBanner()
+    {
+        if (ScoreboardRect == null || _scoreboardAnchoredY is not { } laidOut) return;
+        ScoreboardRect.AnchoredY = laidOut;
+        ScoreboardRect.Position -= new Vector2(0f, BannerOffset());
     }
 
     private void DisableToolbar() => SetToolbarEnabled(false);
