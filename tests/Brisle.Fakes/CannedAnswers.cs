@@ -9,5 +9,6 @@ public static class CannedAnswers
         fake.OnPrefix("*", "/").Default(FakeAnswer.Envelope(200, "{}"));
         new FakeAccountServices().Install(fake);
         new FakeLogServices().Install(fake);
+        new FakeFeedbackServices().Install(fake);
     }
 }
