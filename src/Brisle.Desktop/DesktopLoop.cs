@@ -102,7 +102,7 @@ public sealed class DesktopLoop
             pointer.Feed(input, area);
             RaylibKeyboardFeed.Feed(CanvasSystem.For(scene), area);
             if (window.BackPressed) input.InjectKey(Key.Escape);
-            script?.Feed(scene.Time.FrameCount + 1, input, scriptGate, area, WindowEvent);
+            script?.Feed(scene.Time.FrameCount + 1, input, CanvasSystem.For(scene), scriptGate, area, WindowEvent);
 
             if (settleClock) scene.Step(1f / appliedFrameRate);
             else scene.Step();
