@@ -7,6 +7,7 @@ using Brisle.Bench;
 // (the whole game with its screens, camera framing, back key and touch kit, settled)
 // The file logger's lines per second and Log call percentiles: ... -- --logger-figures
 // The web layer: a frame with 100 requests in flight, the kit's cost per request over the plain client: ... -- --web-figures
+// The service client against every fault of the fake services: ... -- --service-figures
 // A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
@@ -30,6 +31,11 @@ if (args.Length == 1 && args[0] == "--game-allocations")
     return;
 }
 
+if (args.Length == 1 && args[0] == Brisle.Bench.Services.ServiceFigures.Flag)
+{
+    Brisle.Bench.Services.ServiceFigures.Run();
+    return;
+}
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.MoveSaveFigures.Flag)
 {
     Brisle.Bench.Game.MoveSaveFigures.Run();

@@ -8,6 +8,7 @@ using Brisle.Platform.Input;
 using Brisle.Platform.Input.Raylib;
 using Brisle.Platform.Storage;
 using Brisle.Platform.UI;
+using Brisle.Platform.Sdk;
 using Brisle.Platform.Web;
 using Brisle.Platform.Text;
 
@@ -50,6 +51,7 @@ public sealed class DesktopLoop
         // The window is the simulated phone's screen: without --size it takes the profile's shape.
         SimulatedPhone phone = SimulatedPhone.Of(host);
         phone.Profile = DeviceProfile.ByName(options.Device) ?? DeviceProfile.Phone;
+        AdsSdk.For(host).Script = options.Ads;
         int width = options.SizeGiven ? options.Width : phone.Profile.WindowWidth;
         int height0 = options.SizeGiven ? options.Height : phone.Profile.WindowHeight;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brisle.Platform.Sdk;
 using Brisle.Platform.Web;
 
 namespace Brisle.Desktop;
@@ -18,6 +19,8 @@ public sealed class DesktopOptions
     public string Device { get; private set; } = "phone";
     /// <summary>The base address of the maker's services in place of the production one, or null.</summary>
     public string? ServiceUrl { get; private set; }
+    /// <summary>How the stand-in advertising service behaves (delays, fills, failures, expiry); the default fills everything.</summary>
+    public AdsScript Ads { get; private set; } = new();
 
     public const string ServiceUrlVariable = "BRISLE_SERVICE_URL";
 
@@ -45,6 +48,10 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--input": o.InputPath = Value(); break;
                 case "--service-url": o.ServiceUrl = CheckServiceUrl(flag, Value()); break;
+                case "--ads":
+                    try { o.Ads = AdsScript.Parse(Value()); }
+                    catch (FormatException e) { throw new ArgumentException(e.Message); }
+                    break;
                 case "--device":
                     o.Device = Value();
                     if (o.Device is not ("phone" or "notch" or "tablet")) throw new ArgumentException("--device is phone, notch or tablet.");

@@ -102,6 +102,15 @@ public class InputScriptTests
     public void TheServiceUrlComesFromTheFlagOrTheEnvironmentAndTheFlagWins(string[] args, string? variable, string? expected) =>
         Assert.Equal(expected, DesktopOptions.Parse(args, name => name == "BRISLE_SERVICE_URL" ? variable : null).ServiceUrl);
 
+    [Fact]
+    public void TheAdsFlagScriptsTheStandInAndABadOneIsRefused()
+    {
+        Brisle.Platform.Sdk.AdsScript ads = DesktopOptions.Parse(["--ads", "init=never,interstitial=fail:204;fill,expire=30"]).Ads;
+        Assert.Equal((null, 2, 30f), (ads.InitDelaySeconds, ads.InterstitialOutcomes.Count, ads.InterstitialExpirySeconds));
+        Assert.Equal(Brisle.Platform.Sdk.AdsScript.DefaultInitDelaySeconds, DesktopOptions.Parse([]).Ads.InitDelaySeconds);
+        Assert.StartsWith("--ads", Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--ads", "init=soon"])).Message);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:5080")]
     [InlineData("ftp://127.0.0.1/")]

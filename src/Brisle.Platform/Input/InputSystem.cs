@@ -81,6 +81,12 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>The phone's back key (Escape) went down this frame.</summary>
     public bool BackKeyDown => keyDown[(int)Key.Escape];
 
+    /// <summary>A layer that takes the key this frame (a modal overlay) hides its press from everything after it.</summary>
+    public void ConsumeKeyDown(Key key) => keyDown[(int)key] = false;
+
+    /// <summary>A layer that takes every touch this frame hides the raw touches from gestures after it.</summary>
+    public void ConsumeTouches() => touchCount = 0;
+
     /// <summary>Raw touches of this frame, for gestures; 0 or 1 with a single pointer.</summary>
     public int TouchCount => touchCount;
 

@@ -1,4 +1,5 @@
 using Brisle.Platform.Engine;
+using Welkor.Core.Tasks;
 
 namespace Brisle.Tests.game;
 
@@ -28,5 +29,13 @@ public sealed class GameTestHost : IDisposable
         return lines;
     }
 
-    public void Dispose() => scope.Dispose();
+    /// <summary>
+    /// A scene stepped on the test's own thread makes it the kit's main thread, and test threads are pool
+    /// threads: left marked, a later test's pool work on this thread would run as if on a main thread.
+    /// </summary>
+    public void Dispose()
+    {
+        scope.Dispose();
+        MainThreadDispatcherScript.IsMainThread = false;
+    }
 }

@@ -37,6 +37,8 @@ internal sealed class ShellFixture : IDisposable
     public void Dispose()
     {
         scope.Dispose();
+        // The scene ran on this pool thread; later pool work here must not pass for the main thread's.
+        Welkor.Core.Tasks.MainThreadDispatcherScript.IsMainThread = false;
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -19,9 +19,9 @@ internal sealed class SteppedEngine : IDisposable
     public SteppedEngine()
     {
         // The tests hand work over from their own thread and expect it queued for the engine's thread; a test
-        // thread that some other test marked as a main thread would run it inline instead.
-        if (MainThreadDispatcherScript.IsMainThread)
-            throw new InvalidOperationException("This test thread was marked as a main thread; build dispatchers on an engine's own thread.");
+        // thread that an earlier test's scene marked as a main thread would run it inline instead. That scene
+        // is gone, so the mark is stale.
+        MainThreadDispatcherScript.IsMainThread = false;
         Clock = new ManualClock();
         Host = new HostContext(dataPath, Clock);
         Brisle.Platform.Engine.Host.SetDefault(Host);

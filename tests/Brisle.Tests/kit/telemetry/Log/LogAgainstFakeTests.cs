@@ -128,8 +128,11 @@ public sealed class LogAgainstFakeTests : IDisposable
         h.Fake.RefuseConnections();
         Log(first, "unsent");
 
-        BatchedLogService second = StartRun();
+        // Looked at between the stop and the restart: the new run's reload deletes the files as it reads them.
+        h.Net.Run(() => package!.Dispose());
+        package = null;
         Assert.Contains(StoredLines(), l => l.Contains("\"m\":\"unsent\""));
+        BatchedLogService second = StartRun();
         h.Fake.Restart();
         StepUntilDelivered("queued", "failed", "unsent");
 

@@ -1,0 +1,8 @@
+namespace Welkor.Metrics.Analytics;
+
+public enum GameEconomy
+{
+    Free = 0,
+    Paid = 1,
+    MixedSpend = 2,
+}

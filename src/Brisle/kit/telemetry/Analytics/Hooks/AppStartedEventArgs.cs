@@ -1,0 +1,5 @@
+namespace Welkor.Metrics.Analytics;
+
+public class AppStartedEventArgs : HooksBaseEventArgs
+{
+}

@@ -1,0 +1,11 @@
+namespace Welkor.Metrics.Analytics;
+
+public class LevelUpEventArgs : HooksBaseEventArgs
+{
+    public LevelUpEventArgs(string? level)
+    {
+        Level = level;
+    }
+
+    public string? Level { get; }
+}

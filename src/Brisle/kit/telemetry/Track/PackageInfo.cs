@@ -1,0 +1,7 @@
+namespace Welkor.Wdk.Services.Track;
+
+public static class PackageInfo
+{
+    public const string PackageName = "Welkor.Wdk.Services.Track";
+    public const string PackageVersion = "1.4.2";
+}
