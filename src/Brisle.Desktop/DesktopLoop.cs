@@ -2,6 +2,7 @@ using Brisle.Platform.Android;
 using Brisle.Platform.Audio;
 using Brisle.Platform.Audio.Raylib;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics.Capture;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
 using Brisle.Platform.Input;
@@ -70,6 +71,7 @@ public sealed class DesktopLoop
         phone.Attach(scene);
         SceneBuilder.Build(scene);
         using var painter = new RaylibPainter(fonts);
+        host.Set<IRenderTargets>(new RaylibRenderTargets(painter));
 
         var pointer = new RaylibPointerFeed();
         var scriptGate = new PointerGate();
