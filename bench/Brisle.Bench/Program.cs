@@ -6,6 +6,7 @@ using Brisle.Bench;
 // (the board), --canvas-allocations (the 40-row canvas of CanvasFrameBenchmark) or --game-allocations
 // (the whole game with its screens, camera framing, back key and touch kit, settled)
 // The file logger's lines per second and Log call percentiles: ... -- --logger-figures
+// The remote log through faults and stopped runs, entries lost and delivered again: ... -- --log-figures
 // The web layer: a frame with 100 requests in flight, the kit's cost per request over the plain client: ... -- --web-figures
 // The service client against every fault of the fake services: ... -- --service-figures
 // A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
@@ -44,6 +45,12 @@ if (args.Length == 1 && args[0] == Brisle.Bench.Game.MoveSaveFigures.Flag)
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.LoggerFigures.Flag)
 {
     Brisle.Bench.Game.LoggerFigures.Run();
+    return;
+}
+
+if (args.Length == 1 && args[0] == Brisle.Bench.Telemetry.LogFigures.Flag)
+{
+    Brisle.Bench.Telemetry.LogFigures.Run();
     return;
 }
 

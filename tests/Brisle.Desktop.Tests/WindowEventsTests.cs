@@ -107,19 +107,25 @@ public sealed class WindowEventsTests : IDisposable
         }
     }
 
+    /// <summary>With a gate, the queue's worker stays in the reload of a stored line until the gate opens.</summary>
     private sealed class Lines(ManualResetEventSlim? gate = null) : IJobSerializer<string>
     {
-        public string Serialize(string job)
+        public string Serialize(string job) => job + ",x";
+
+        public string Deserialize(string data, string additional)
         {
             gate?.Wait();
-            return job + ",x";
+            return data;
         }
-
-        public string Deserialize(string data, string additional) => data;
     }
 
     private FileJobStorage<string> QueueStoringAtQuit(int count, ManualResetEventSlim? gate = null)
     {
+        if (gate != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "queue"));
+            File.WriteAllText(Path.Combine(dir, "queue", "Jobs9.txt"), "stored before,x\n");
+        }
         var storage = new FileJobStorage<string>(new ImmediateThreadDispatcher(), "queue", dir, "Jobs",
             new BatcherSettings(10000, 16, 100, 5f, 3), new Lines(gate));
         storage.Init();

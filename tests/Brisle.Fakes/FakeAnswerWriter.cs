@@ -5,6 +5,10 @@ namespace Brisle.Fakes;
 /// <summary>Puts an answer on the wire, misbehaving as its fault says.</summary>
 internal static class FakeAnswerWriter
 {
+    /// <summary>Whether writing the answer sends all of it (a fault that cuts the connection does not).</summary>
+    public static bool SendsWhole(FakeAnswer answer) =>
+        answer.Fault?.Kind is null or FakeFaultKind.None or FakeFaultKind.Delay or FakeFaultKind.Hold or FakeFaultKind.Trickle;
+
     public static async Task Write(HttpContext context, FakeAnswer answer, Func<CancellationToken, Task> waitHeld, CancellationToken stop)
     {
         FakeFault fault = answer.Fault ?? new FakeFault(FakeFaultKind.None);

@@ -36,16 +36,17 @@ internal static class FakeBatch
         }
     }
 
-    /// <summary>Each inner body inserted as JSON, or as a JSON string when it is not JSON.</summary>
-    public static string Answer(IEnumerable<string> bodies)
+    /// <summary>One {"status","payload"} entry per inner answer, its body inserted as JSON, or as a JSON string when it is not JSON.</summary>
+    public static string Answer(IEnumerable<FakeAnswer> answers)
     {
         var text = new StringBuilder("{\"responses\":[");
         bool first = true;
-        foreach (string body in bodies)
+        foreach (FakeAnswer answer in answers)
         {
             if (!first) text.Append(',');
             first = false;
-            text.Append(IsJson(body) ? body : FakeBodies.Quote(body));
+            string body = answer.BodyText;
+            text.Append("{\"status\":").Append(answer.Status).Append(",\"payload\":").Append(IsJson(body) ? body : FakeBodies.Quote(body)).Append('}');
         }
         return text.Append("]}").ToString();
     }

@@ -235,10 +235,14 @@ public sealed class FakeMakerServices : IDisposable
         try
         {
             await FakeAnswerWriter.Write(context, answer, WaitHeld, linked.Token).ConfigureAwait(false);
+            // Flushed here so that "whole" means the last byte left for the client, not that it sat in a buffer.
+            if (FakeAnswerWriter.SendsWhole(answer)) await context.Response.Body.FlushAsync(linked.Token).ConfigureAwait(false);
+            route?.Answered(request, answer, FakeAnswerWriter.SendsWhole(answer));
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
         {
             context.Abort();
+            route?.Answered(request, answer, false);
         }
     }
 
@@ -268,7 +272,7 @@ public sealed class FakeMakerServices : IDisposable
             lock (gate) unexpected.Add(batch);
             return FakeAnswer.Text("not a batch", 400);
         }
-        var bodies = new List<string>();
+        var answers = new List<FakeAnswer>();
         foreach (FakeRequest part in inner)
         {
             lock (gate)
@@ -280,12 +284,12 @@ public sealed class FakeMakerServices : IDisposable
             if (route == null)
             {
                 lock (gate) unexpected.Add(part);
-                bodies.Add(FakeBodies.Envelope(404, null, FakeBodies.ErrorObject(404, "no route")));
+                answers.Add(FakeAnswer.Envelope(404, null, FakeBodies.ErrorObject(404, "no route")));
                 continue;
             }
-            bodies.Add(route.Take(part).BodyText);
+            answers.Add(route.Take(part));
         }
-        return FakeAnswer.Json(FakeBatch.Answer(bodies));
+        return FakeAnswer.Json(FakeBatch.Answer(answers));
     }
 
     private async Task<FakeRequest> Record(HttpContext context)

@@ -10,6 +10,7 @@ public sealed class FakeRoute
     private readonly Queue<FakeAnswer> scripted = new();
     private FakeAnswer fallback = FakeAnswer.Envelope(200, "{}");
     private Func<FakeRequest, FakeAnswer>? responder;
+    private Action<FakeRequest, FakeAnswer, bool>? answered;
     private int hits;
 
     internal FakeRoute(string method, string path, bool prefix)
@@ -54,6 +55,13 @@ public sealed class FakeRoute
         return this;
     }
 
+    /// <summary>Told of each answer once it is off the wire: true when the whole answer was sent.</summary>
+    public FakeRoute OnAnswered(Action<FakeRequest, FakeAnswer, bool> listener)
+    {
+        lock (gate) answered += listener;
+        return this;
+    }
+
     internal bool Matches(string method, string path) =>
         (Method == "*" || Method == method) && (IsPrefix ? path.StartsWith(Path, StringComparison.Ordinal) : path == Path);
 
@@ -69,5 +77,12 @@ public sealed class FakeRoute
         }
         // Outside the lock: a responder keeps state of its own and may take its own locks.
         return answer(request);
+    }
+
+    internal void Answered(FakeRequest request, FakeAnswer answer, bool whole)
+    {
+        Action<FakeRequest, FakeAnswer, bool>? listener;
+        lock (gate) listener = answered;
+        listener?.Invoke(request, answer, whole);
     }
 }

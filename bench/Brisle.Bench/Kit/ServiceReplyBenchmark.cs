@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Welkor.Core.JsonUtil;
+using Welkor.Core.Net;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 using Welkor.Wdk.Services.Identity;
 using Welkor.Wdk.Services.Kel;
 
@@ -27,19 +30,13 @@ public class ServiceReplyBenchmark
         "{\"experiment\":\"ccpa_all_games\",\"variant\":\"opted_in\",\"variables\":{}}," +
         "{\"experiment\":\"Brisle_Tos_PP_Update\",\"error\":{\"code\":\"VARIANT_NOT_FOUND\",\"message\":\"no variant\"}}]}";
 
+    private readonly Task<ServiceClientResult<string>> createdReply = Task.FromResult(
+        new ServiceClientResult<string>(AccountCreatedReply, null, new BasicWebResponse(200, AccountCreatedReply, null, null)));
+
+    /// <summary>The whole reply handling of an identity call on a request that has already ended.</summary>
     [Benchmark]
-    public AccountCreated? AccountCreated()
-    {
-        var reader = new JsonReader(AccountCreatedReply, 0);
-        reader.ReadObjectStart();
-        AccountCreated? created = null;
-        while (reader.ReadKey() is JsonString key)
-        {
-            if (key == "data") created = Welkor.Wdk.Services.Identity.AccountCreated.Parse(reader);
-            else reader.IgnoreObject();
-        }
-        return created;
-    }
+    public Result<AccountCreated, IdentityServiceError> AccountCreated() =>
+        IdentityServiceUtils.ParseIdentityServiceResponse(createdReply, Welkor.Wdk.Services.Identity.AccountCreated.Parse).Result;
 
     [Benchmark]
     public AssignmentsResult Assignments()

@@ -80,7 +80,7 @@ public sealed class FakeMakerServicesTests : IDisposable
         fake.On("POST", "/wis/b").Then(FakeAnswer.Envelope(200, "2"));
         string batch = "{\"requests\":[{\"method\":\"GET\",\"url\":\"userdata/a\"},{\"method\":\"POST\",\"url\":\"wis/b\",\"payload\":{\"p\":true},\"headers\":{\"H\":\"v\"}}]}";
         string answer = Read(Send("POST", "_batch", batch));
-        Assert.Equal("{\"responses\":[{\"http_code\":200,\"data\":{\"v\":1}},{\"http_code\":200,\"data\":2}]}", answer);
+        Assert.Equal("{\"responses\":[{\"status\":200,\"payload\":{\"http_code\":200,\"data\":{\"v\":1}}},{\"status\":200,\"payload\":{\"http_code\":200,\"data\":2}}]}", answer);
         FakeRequest inner = fake.Requests.Single(r => r.Path == "/wis/b");
         Assert.True(inner.InBatch);
         Assert.Equal("{\"p\":true}", inner.BodyText);

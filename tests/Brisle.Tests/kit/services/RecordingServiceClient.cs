@@ -1,3 +1,4 @@
+using Brisle.Tests.Kit.Services.Common;
 using Welkor.Core.JsonUtil;
 using Welkor.Core.Net;
 using Welkor.Wdk.Services.Common;
@@ -8,7 +9,7 @@ namespace Brisle.Tests.Kit.Services;
 /// A service client that records each call (kind, method, path, body as the wire text) and answers from a
 /// script: a result per call, by default a 200 with "{}". Session calls count as user-authenticated.
 /// </summary>
-public sealed class RecordingServiceClient : ServiceClientBase
+public sealed class RecordingServiceClient : StubServiceClient
 {
     private readonly List<RecordedCall> calls = new();
 
@@ -31,8 +32,6 @@ public sealed class RecordingServiceClient : ServiceClientBase
     public override bool HasInternalAuth => Internal;
     public override ServiceSession? Session { get; }
     public override ServicesSettings? Settings { get; }
-    public override event EventHandler? SessionIsSet { add { } remove { } }
-    public override event EventHandler? Ready { add { } remove { } }
 
     public static ServiceClientResult<string> Failed(TransportError error, string? text = null, int status = 500) =>
         new(error, null, text == null ? null : new BasicWebResponse(status, text, null, null), "failed", null, null, false);
@@ -68,13 +67,6 @@ public sealed class RecordingServiceClient : ServiceClientBase
     public override Task<ServiceClientResult<Dictionary<string, object>>> SimpleRequestJson(string? uri, WebMethod method,
         Dictionary<string, object>? requestParams, Dictionary<string, string>? headers, ServicesSettings? overrideSettings) =>
         AsJson(Record("simple", method, uri, Json.Serialize(requestParams)));
-
-    public override Task<bool>? WaitForReady() => null;
-    public override void SetAdditionnalHeaders(Dictionary<string, string>? headers) { }
-    public override void SetInternalAuth(string? appSecret) { }
-    public override void SetSession(ServiceSession? session) { }
-    public override void SetWtAppLoadId(long? wtAppLoadId) { }
-    protected override void Dispose(bool disposing) { }
 
     private Task<ServiceClientResult<string>> Record(string kind, WebMethod method, string? uri, string? body)
     {

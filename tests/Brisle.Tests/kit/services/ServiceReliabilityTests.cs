@@ -2,6 +2,8 @@ using Brisle.Fakes;
 using Brisle.Tests.Kit.Services.Common;
 using Welkor.Core.Util;
 using Welkor.Wdk.Services.Common;
+using Welkor.Wdk.Services.Identity;
+using Welkor.Wdk.Services.Kel;
 using Welkor.Wdk.Services.UserData;
 
 namespace Brisle.Tests.Kit.Services;
@@ -19,11 +21,21 @@ public class ServiceReliabilityTests
 
     public enum Operation
     {
+        Create,
+        Refresh,
+        Assignments,
         Status,
     }
 
+    private const string CreatedData =
+        "{\"install_credentials\":{\"id\":\"100001\",\"secret\":\"s\"},\"game_account\":{\"app_id\":7,\"player_id\":\"100001\",\"active\":true,\"logins\":[]}," +
+        "\"wis_token\":{\"token\":\"t\",\"issued_at\":\"0\",\"expires_at\":\"7200\",\"auth_context\":[]}}";
+
     private static readonly (string Method, string Path, string Valid)[] Routes =
     {
+        ("POST", "wis/v2/app/app-7/account/create", "{\"http_code\":200,\"data\":" + CreatedData + "}"),
+        ("POST", "wis/v2/app/app-7/token/refresh", "{\"http_code\":200,\"data\":" + CreatedData + "}"),
+        ("POST", "optimize/v3/assignments", "{\"data\":[{\"experiment\":\"a\",\"variant\":\"on\",\"variables\":{}}]}"),
         ("POST", "userdata/getUserAttributesV2", "{\"42\":{\"app-7\":{\"gdpr_request_status.status\":\"suspend\"}}}"),
     };
 
@@ -69,7 +81,7 @@ public class ServiceReliabilityTests
 
         Assert.False(task.IsCanceled);
         if (task.IsFaulted) Assert.Fail("faulted: " + task.Exception);
-        Assert.False(Done(task).IsSuccessful, "a success under " + faultName);
+        Assert.False(task.Done().IsSuccessful, "a success under " + faultName);
     }
 
     [Fact]
@@ -84,19 +96,20 @@ public class ServiceReliabilityTests
             harness.Run(c => c.SetSession(harness.Session()));
             Task<Result> task = harness.Run(c => Start(operation, c, harness.Settings));
             harness.StepUntil(task, FrameSeconds);
-            Assert.True(Done(task).IsSuccessful, operation + ": " + Done(task));
+            Assert.True(task.Done().IsSuccessful, operation + ": " + task.Done());
         }
     }
 
     private static Task<Result> Start(Operation operation, ServiceClientBase client, ServicesSettings settings) => operation switch
     {
+        Operation.Create => Widen(new IdentityService(client).Create(null, "en_US", null, null, null)),
+        Operation.Refresh => Widen(new IdentityService(client).RefreshToken(new InstallCredentials(100001, "s"), "t", null, null)),
+        Operation.Assignments => Widen(new KelService(client, settings).Assignments(new[] { "a" }, new Dictionary<string, string>(), null,
+            KelEnvironment.Production, false)),
         Operation.Status => Widen(new UserDataService(client, settings).GetUserAttributesV2(
             new[] { settings.WelkorAppId! }, new[] { "gdpr_request_status.compliance_type", "gdpr_request_status.status" }, new[] { new Wid(42) })),
         _ => throw new ArgumentOutOfRangeException(nameof(operation)),
     };
-
-    /// <summary>The outcome of a task the frames above have already ended.</summary>
-    internal static T Done<T>(Task<T> task) => task.IsCompleted ? task.GetAwaiter().GetResult() : throw new InvalidOperationException("still running");
 
     private static async Task<Result> Widen<T>(Task<T> task) where T : Result => await task.ConfigureAwait(false);
 }

@@ -93,8 +93,20 @@ public class FileJobStorage<TJob> : IBatchedJobStorage<TJob>
         // The check must not call a method of the job: a null job has none.
         if (!Preconditions.True(!StoredJobLine.IsEmpty(job), "!jobCall.Equals(default(TJob))")) return;
         if (!Preconditions.True(initialized && !disposed, "initialized && !disposed")) return;
+        // Serialized here, on the caller's thread: the job may change after this call (a send stamps its batch), and
+        // the line must show it as it was stored.
+        string line;
+        try
+        {
+            line = serializer!.Serialize(job);
+        }
+        catch (Exception)
+        {
+            // The owner's serializer failing on one job loses that job only, not the rest of the batch.
+            return;
+        }
         Interlocked.Increment(ref queued);
-        fileIODispatcher!.Invoke(() => WriteJob(job));
+        fileIODispatcher!.Invoke(() => WriteLine(line));
     }
 
     public int BeginBatch()
@@ -211,21 +223,11 @@ public class FileJobStorage<TJob> : IBatchedJobStorage<TJob>
         }
     }
 
-    private void WriteJob(TJob job)
+    private void WriteLine(string line)
     {
         try
         {
             if (disableCallsForBatch || currentStreamWriter == null) return;
-            string line;
-            try
-            {
-                line = serializer!.Serialize(job);
-            }
-            catch (Exception)
-            {
-                // The owner's serializer failing on one job loses that job only, not the rest of the batch.
-                return;
-            }
             try
             {
                 currentStreamWriter.WriteLine(line);

@@ -33,6 +33,9 @@ public class BatchedLogService : LogServiceBase
     private readonly Batcher<IPerformanceMetric>? performanceBatcher;
     private readonly PreferencesBase? prefs;
     private readonly Dictionary<string, string> cachedBatchModifiers = new();
+    // Entries in the batcher whose line is in the storage's current batch file; see CarryOverUntaken.
+    private List<LogEntry> storedNotTaken = new();
+    private readonly HashSet<object> droppedNotTaken = new(ReferenceEqualityComparer.Instance);
     private EventHandler<LogEntryDroppedEventArgs>? onCallDropped;
 
     public BatchedLogService(ILogService service, IHeartBeat heartBeat, BatcherSettings? logBatcherSettings,
@@ -87,7 +90,7 @@ public class BatchedLogService : LogServiceBase
         if (failure != null) return Task.FromResult(Result.Error(null, failure));
         var logEntry = new LogEntry(level, entry);
         logBatcher!.Add(logEntry);
-        fileLogStorage?.Store(logEntry);
+        StoreQueued(logEntry);
         return Task.FromResult(Result.Success());
     }
 
@@ -101,7 +104,7 @@ public class BatchedLogService : LogServiceBase
         foreach (LogEntry entry in entries)
         {
             logBatcher!.Add(entry);
-            fileLogStorage?.Store(entry);
+            StoreQueued(entry);
         }
         return Task.FromResult(LogBatchResult.Successes(entries.Count));
     }
@@ -167,6 +170,7 @@ public class BatchedLogService : LogServiceBase
     {
         List<LogEntry> entries = jobs.ToList();
         int batchId = fileLogStorage?.BeginBatch() ?? 0;
+        CarryOverUntaken(entries);
         Task<LogBatchResult> task;
         try
         {
@@ -184,7 +188,7 @@ public class BatchedLogService : LogServiceBase
                 if (!done.IsCompletedSuccessfully || done.Result == null || !done.Result.IsSuccessful)
                 {
                     retry = BatchRetryType.CountedRetry;
-                    StoreAgain(entries);
+                    foreach (LogEntry entry in entries) StoreQueued(entry);
                 }
                 else
                 {
@@ -224,10 +228,31 @@ public class BatchedLogService : LogServiceBase
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private void StoreAgain(List<LogEntry> entries)
+    private void StoreQueued(LogEntry entry)
     {
         if (fileLogStorage == null) return;
-        foreach (LogEntry entry in entries) fileLogStorage.Store(entry);
+        fileLogStorage.Store(entry);
+        storedNotTaken.Add(entry);
+    }
+
+    /// <summary>
+    /// A stored batch file holds every entry stored since the last batch began, but the batcher takes at most
+    /// a batch's worth: the rest are written again to the new file, or ending the old one would delete the
+    /// only copy of entries not yet sent.
+    /// </summary>
+    private void CarryOverUntaken(List<LogEntry> taken)
+    {
+        if (fileLogStorage == null || storedNotTaken.Count == 0) return;
+        var inBatch = new HashSet<object>(taken, ReferenceEqualityComparer.Instance);
+        var untaken = new List<LogEntry>();
+        foreach (LogEntry entry in storedNotTaken)
+        {
+            // Dropped entries left the batcher: like a sent one, their line goes with the old file.
+            if (!inBatch.Remove(entry) && !droppedNotTaken.Remove(entry)) untaken.Add(entry);
+        }
+        droppedNotTaken.Clear();
+        storedNotTaken = new List<LogEntry>(untaken.Count);
+        foreach (LogEntry entry in untaken) StoreQueued(entry);
     }
 
     private void OnJobLoaded(object? sender, JobEventArgs<LogEntry> args)
@@ -238,6 +263,7 @@ public class BatchedLogService : LogServiceBase
 
     private void OnLogJobDropped(object? sender, JobDroppedEventArgs<LogEntry> args)
     {
+        if (fileLogStorage != null) droppedNotTaken.Add(args.Job);
         EventHandler<LogEntryDroppedEventArgs>? handlers = Volatile.Read(ref onCallDropped);
         if (handlers == null) return;
         handlers(this, ToDropped(args));

@@ -41,7 +41,8 @@ public sealed class BatchRawTests : IDisposable
         h.StepUntil(task);
 
         Result<ReadOnlyCollection<JsonReader>, PbrBatchError> result = Ended.ValueOf(task);
-        Assert.Equal(new object[] { 1.0, 2.0 }, result.SuccessValue.Select(r => ((Dictionary<string, object>)r.ReadObject()!)["n"]));
+        Assert.Equal(new object[] { 1.0, 2.0 }, result.SuccessValue.Select(r =>
+            ((Dictionary<string, object>)((Dictionary<string, object>)r.ReadObject()!)["payload"])["n"]));
         FakeRequest batch = h.Fake.Requests.Single(r => !r.InBatch);
         Assert.Equal(("POST", "/_batch", "token tok-1"), (batch.Method, batch.Path, batch.Header("Authorization")));
         FakeRequest two = h.Fake.Requests.Single(r => r.Path == "/two");

@@ -35,16 +35,16 @@ public sealed class FileJobStorageTests : IDisposable
     /// <summary>Jobs are texts; a stored line is the job, ',' and "x". "null" reads back as nothing; "y" throws.</summary>
     private sealed class TextJobs : IJobSerializer<string>
     {
-        public ManualResetEventSlim? Gate { get; init; }
+        /// <summary>Holds the I/O worker in the reload until set.</summary>
+        public ManualResetEventSlim? LoadGate { get; init; }
 
-        public string Serialize(string job)
+        public string Serialize(string job) => job + ",x";
+
+        public string Deserialize(string data, string additional)
         {
-            Gate?.Wait();
-            return job + ",x";
+            LoadGate?.Wait();
+            return additional == "x" ? (data == "null" ? null! : data) : throw new FormatException(additional);
         }
-
-        public string Deserialize(string data, string additional) =>
-            additional == "x" ? (data == "null" ? null! : data) : throw new FormatException(additional);
     }
 
     private FileJobStorage<string> NewStorage(int maxQueuedJobs = 1000, int maxConcurrentBatches = 16, TextJobs? serializer = null)
@@ -210,7 +210,9 @@ public sealed class FileJobStorageTests : IDisposable
     public void DisposingWithWritesPendingWritesThemAllBeforeClosing()
     {
         using var gate = new ManualResetEventSlim();
-        FileJobStorage<string> storage = NewStorage(serializer: new TextJobs { Gate = gate });
+        FileJobStorage<string> storage = NewStorage(serializer: new TextJobs { LoadGate = gate });
+        // The worker stays in the reload of this file until the gate opens, with every write queued behind it.
+        WriteFile(Prefix + "9.txt", "stored before,x");
         storage.Init();
         for (int i = 0; i < 500; i++) storage.Store("job " + i);
         using var disposed = new ManualResetEventSlim();

@@ -1,5 +1,3 @@
-using Brisle.Platform.Sdk;
-using Brisle.Utilities.Logging;
 using Welkor.Wdk.Services.Kel;
 
 namespace Brisle.Tests.Kit.Services.Kel;
@@ -8,22 +6,9 @@ namespace Brisle.Tests.Kit.Services.Kel;
 [Collection("KitStatics")]
 public sealed class KelReplyLogTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("kel-log").FullName;
-    private readonly CrashReporter capture;
+    private readonly KelLogCapture capture = new();
 
-    public KelReplyLogTests()
-    {
-        KelReplyLog.Reset();
-        capture = new CrashReporter(folder);
-        Logger.CrashReporterApp = capture.DefaultApp;
-    }
-
-    public void Dispose()
-    {
-        Logger.CrashReporterApp = null;
-        KelReplyLog.Reset();
-        Directory.Delete(folder, true);
-    }
+    public void Dispose() => capture.Dispose();
 
     [Fact]
     public void RepeatedRepliesAreNotedChangedOnesWrittenWholeAcrossInstances()
@@ -43,6 +28,6 @@ public sealed class KelReplyLogTests : IDisposable
             "Kel Results: " + second,
             "Kel Results: Same as Previous Result",
             "Kel Results: " + first,
-        }, capture.RecentLines);
+        }, capture.Lines);
     }
 }

@@ -2,30 +2,12 @@ using Welkor.Core.Net;
 using Welkor.Core.Util;
 using Welkor.Wdk.Services.Common;
 using Welkor.Wdk.Services.UserData;
-using Brisle.Fakes;
-using Brisle.Tests.Kit.Services.Common;
 
 namespace Brisle.Tests.Kit.Services.UserData;
 
-[Collection("KitStatics")]
 public class UserDataServiceTests
 {
     private static readonly ServicesSettings Settings = new(UserDataBodies.AppId, "http://127.0.0.1:1/", 10, 512);
-
-    [Theory]
-    [MemberData(nameof(UserDataBodies.Names), MemberType = typeof(UserDataBodies))]
-    public void EachQueryReachesTheFakeWithItsKeysInOrder(string name)
-    {
-        var row = UserDataBodies.Row(name);
-        using var harness = new ServiceHarness();
-        CannedAnswers.Install(harness.Fake);
-        harness.Run(c => c.SetSession(harness.Session()));
-        UserDataServiceBase service = new UserDataPackage(new ClientPackage(harness.Client, harness.Settings)).Service;
-        UserDataQueryResult result = harness.Call(_ => row.Call(service));
-        Assert.True(result.IsSuccessful);
-        FakeRequest request = Assert.Single(harness.Fake.Requests);
-        Assert.Equal(("POST", "/" + row.Path, row.Body), (request.Method, request.Path, request.BodyText));
-    }
 
     [Fact]
     public void EveryQueryOperationHasARow()

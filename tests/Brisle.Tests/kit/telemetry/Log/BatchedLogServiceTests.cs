@@ -65,6 +65,27 @@ public sealed class BatchedLogServiceTests : IDisposable
     }
 
     [Fact]
+    public void EntriesLeftOutOfABatchAreWrittenToTheNewFileBeforeTheOldOneEnds()
+    {
+        var service = new BatchedLogService(inner, beat, new BatcherSettings(100, 1, 2, 5f, 3), null, logStorage, null);
+        var pending = new TaskCompletionSource<LogBatchResult>();
+        inner.BatchReply = _ => pending.Task;
+        foreach (string m in new[] { "a", "b", "c" }) service.Log("info", Entry(m));
+
+        beat.Pump();
+        service.Log("info", Entry("d"));
+        pending.SetResult(LogBatchResult.Successes(2));
+        inner.BatchReply = entries => Task.FromResult(LogBatchResult.Successes(entries.Count));
+        host.Clock.Advance(5);
+        beat.Pump();
+
+        // Ending batch 0 deletes the file that also held c: by then c is in file 1 as well.
+        Assert.Equal(new[] { "init", "store a", "store b", "store c", "begin 0", "store c", "store d", "end 0", "begin 1", "end 1" },
+            logStorage.Calls);
+        Assert.Equal(new[] { "c", "d" }, inner.Batches[1].Entries.Select(e => e.Entry!["m"]));
+    }
+
+    [Fact]
     public void FailedMetricBatchesAreCountedRetriesUntilTheBatcherDropsThem()
     {
         BatchedLogService service = NewService(maxRetries: 1);

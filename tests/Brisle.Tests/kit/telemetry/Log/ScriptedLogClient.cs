@@ -1,3 +1,4 @@
+using Brisle.Tests.Kit.Services.Common;
 using Welkor.Core.Net;
 using Welkor.Core.Util;
 using Welkor.Wdk.Services.Common;
@@ -5,7 +6,7 @@ using Welkor.Wdk.Services.Common;
 namespace Brisle.Tests.kit.telemetry.Log;
 
 /// <summary>A service client that records each JSON request and answers from a script (by default one "status_code" per item).</summary>
-internal sealed class ScriptedLogClient : ServiceClientBase
+internal sealed class ScriptedLogClient : StubServiceClient
 {
     public readonly List<(string Path, Dictionary<string, object>? Body)> Requests = new();
     private EventHandler? sessionIsSet;
@@ -24,15 +25,12 @@ internal sealed class ScriptedLogClient : ServiceClientBase
 
     public override bool HasUserAuth => UserAuth;
     public override ServiceSession? Session => UserAuth ? new ServiceSession(null, new Wid(5), Snid.WisGameAccount, default, null) : null;
-    public override ServicesSettings? Settings => null;
 
     public override event EventHandler? SessionIsSet
     {
         add => sessionIsSet += value;
         remove => sessionIsSet -= value;
     }
-
-    public override event EventHandler? Ready { add { } remove { } }
 
     public static ServiceClientResult<Dictionary<string, object>> Ok(Dictionary<string, object>? body)
     {
@@ -66,32 +64,4 @@ internal sealed class ScriptedLogClient : ServiceClientBase
     public override Task<ServiceClientResult<Dictionary<string, object>>> RequestJson(string? uri, WebMethod method,
         Dictionary<string, object>? requestParams, ServiceSession? overrideSession, ServicesSettings? overrideSettings) =>
         RequestJson(uri, method, requestParams, overrideSettings);
-
-    public override Task<ServiceClientResult<Dictionary<string, object>>> RequestJsonWithString(string? uri, WebMethod method,
-        string? request, ServicesSettings? overrideSettings) => throw new NotSupportedException();
-
-    public override Task<ServiceClientResult<string>> RequestString(string? uri, WebMethod method,
-        Dictionary<string, object>? requestParams, ServicesSettings? overrideSettings) => throw new NotSupportedException();
-
-    public override Task<ServiceClientResult<string>> RequestString(string? uri, WebMethod method, string? request,
-        ServicesSettings? overrideSettings) => throw new NotSupportedException();
-
-    public override Task<ServiceClientResult<string>> RequestString(string? uri, WebMethod method,
-        Dictionary<string, object>? requestParams, ServiceSession? overrideSession, ServicesSettings? overrideSettings) =>
-        throw new NotSupportedException();
-
-    public override Task<ServiceClientResult<string>> SimpleRequestString(string? uri, WebMethod method,
-        Dictionary<string, object>? requestParams, Dictionary<string, string>? headers, ServicesSettings? overrideSettings) =>
-        throw new NotSupportedException();
-
-    public override Task<ServiceClientResult<Dictionary<string, object>>> SimpleRequestJson(string? uri, WebMethod method,
-        Dictionary<string, object>? requestParams, Dictionary<string, string>? headers, ServicesSettings? overrideSettings) =>
-        throw new NotSupportedException();
-
-    public override Task<bool>? WaitForReady() => null;
-    public override void SetAdditionnalHeaders(Dictionary<string, string>? headers) { }
-    public override void SetInternalAuth(string? appSecret) { }
-    public override void SetSession(ServiceSession? session) { }
-    public override void SetWtAppLoadId(long? wtAppLoadId) { }
-    protected override void Dispose(bool disposing) { }
 }

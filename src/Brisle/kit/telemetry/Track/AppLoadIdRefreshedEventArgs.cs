@@ -1,0 +1,6 @@
+namespace Welkor.Wdk.Services.Track;
+
+public class AppLoadIdRefreshedEventArgs(long appLoadId) : HooksBaseEventArgs
+{
+    public long AppLoadId { get; } = appLoadId;
+}

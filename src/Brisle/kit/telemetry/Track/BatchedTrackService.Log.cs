@@ -1,0 +1,64 @@
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
+
+namespace Welkor.Wdk.Services.Track;
+
+public partial class BatchedTrackService
+{
+    public override Task<Result> LogCount(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId) =>
+        Queue(factory => factory.CreateCountTrack(counter, value, taxonomy, attribute, sampleByUser, sampleRate, overrideFromTime, overrideAppId));
+
+    public override Task<Result> LogAssociate(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
+        Queue(factory => factory.CreateAssociateTrack(attribute, value1, taxonomy, value2, value3, value4, clientDeviceTs, overrideSnid, wid));
+
+    public override Task<Result> LogCountDetail(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateCountDetailTrack(stringValues, numberValues, sampleByUser, sampleRate, clientDeviceTs));
+
+    public override Task<Result> LogPerf(PerfMetric metric, long? value, bool? sampleByUser, double? sampleRate, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreatePerfTrack(metric, value, sampleByUser, sampleRate, taxonomy, clientDeviceTs));
+
+    public override Task<Result> LogLanguage(string language, long? value1, long? value2, bool? isChanged, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateLanguageTrack(language, value1, value2, isChanged, taxonomy, clientDeviceTs));
+
+    public override Task<Result> LogNumFriends(NumFriendsMetric metric, long numFriends, string? experimentName, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateNumFriendsTrack(metric, numFriends, experimentName, clientDeviceTs));
+
+    public override Task<Result> LogDemographic(long age, string? firstName, string? lastName, string? userName, Gender gender, string? email, string? locale, string? timezone, long? ageMax, long? ageMin, string? city, string? state, string? country, string? zip, string? ip, string? ipCountry, string? phone, string? pictureUrl, bool? emailStatus, string? education, DateTime? birthdate, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateDemographicTrack(age, firstName, lastName, userName, gender, email, locale, timezone, ageMax, ageMin, city, state, country, zip, ip, ipCountry, phone, pictureUrl, emailStatus, education, birthdate, clientDeviceTs));
+
+    public override Task<Result> LogVisitSendKey(string? sendKey, bool? isActive, string? overrideAppId, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateVisitSendKeyTrack(sendKey, isActive, overrideAppId, clientDeviceTs));
+
+    public override Task<Result> LogSession(DateTime startTs, DateTime endTs, string? attribute1, DateTime? activeTime, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateSessionTrack(startTs, endTs, attribute1, activeTime, taxonomy, clientDeviceTs));
+
+    public override Task<Result> LogInstallSendKey(string sendKey, long? externalSendId, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateInstallSendKeyTrack(sendKey, externalSendId, clientDeviceTs));
+
+    public override Task<Result> LogPreinstallSendkey(string sendKey, long? externalSendId, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreatePreinstallSendkeyTrack(sendKey, externalSendId, clientDeviceTs));
+
+    public override Task<Result> LogUninstall(DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateUninstallTrack(clientDeviceTs));
+
+    public override Task<Result> LogMilestone(string milestone, string? value, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateMilestoneTrack(milestone, value, clientDeviceTs));
+
+    public override Task<Result> LogLevel(long level, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateLevelTrack(level, clientDeviceTs));
+
+    public override Task<Result> LogEconomy(double amount1, string currency1, double? totalAmount, string? currency2, string? currency3, string? currency4, string? currencyFlow, double? amount2, double? amount3, double? amount4, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateEconomyTrack(amount1, currency1, totalAmount, currency2, currency3, currency4, currencyFlow, amount2, amount3, amount4, taxonomy, clientDeviceTs));
+
+    public override Task<Result> LogPayment(long amount1, string currency1, Provider provider, string? transId, string? status, string? kingdom, string? phylum, long? amount2, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreatePaymentTrack(amount1, currency1, provider, transId, status, kingdom, phylum, amount2, clientDeviceTs));
+
+    public override Task<Result> LogGoodsPurchase(GoodsCall goods, string? itemCode, string? imageUrl) =>
+        Queue(factory => factory.CreateGoodsPurchaseTrack(goods, itemCode, imageUrl));
+
+    public override Task<Result> LogGoodsUse(GoodsCall goods, string? useType) =>
+        Queue(factory => factory.CreateGoodsUseTrack(goods, useType));
+
+    public override Task<Result> LogUserAgent(string userAgent, string? browser, string? version, string? os, string? locale, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateUserAgentTrack(userAgent, browser, version, os, locale, clientDeviceTs));
+}

@@ -1,0 +1,5 @@
+namespace Welkor.Wdk.Services.Track;
+
+public abstract class HooksBaseEventArgs : EventArgs
+{
+}

@@ -1,0 +1,85 @@
+using Welkor.Core.JsonUtil;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
+
+namespace Welkor.Wdk.Services.Track;
+
+public class JsonTrackCallFactory : TrackCallFactoryBase
+{
+    public override TrackCallBase FromString(string data, string type, TrackCallTag tag) => new JsonTrackCall(Raw(data), type, tag);
+
+    public override TrackCallBase FromString(string data, string type, string batchUuid, int batchIndex, TrackCallTag tag) =>
+        new JsonTrackCall(Raw(data), type, batchUuid, batchIndex, tag);
+
+    public override TrackCallBase? CreateCountTrack(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId) =>
+        Build(TrackApi.LogCount.TrackType, json => TrackUtils.WriteCount(json, counter, value, taxonomy, attribute, sampleByUser, sampleRate, overrideFromTime, overrideAppId));
+
+    public override TrackCallBase? CreateAssociateTrack(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
+        Build(TrackApi.LogAssociate.TrackType, json => TrackUtils.WriteAssociate(json, attribute, value1, taxonomy, value2, value3, value4, clientDeviceTs, overrideSnid, wid));
+
+    public override TrackCallBase? CreateCountDetailTrack(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogCountDetail.TrackType, json => TrackUtils.WriteCountDetail(json, stringValues, numberValues, sampleByUser, sampleRate, clientDeviceTs));
+
+    public override TrackCallBase? CreatePerfTrack(PerfMetric metric, long? value, bool? sampleByUser, double? sampleRate, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogPerf.TrackType, json => TrackUtils.WritePerf(json, metric, value, sampleByUser, sampleRate, taxonomy, clientDeviceTs));
+
+    public override TrackCallBase? CreateLanguageTrack(string language, long? value1, long? value2, bool? isChanged, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogLanguage.TrackType, json => TrackUtils.WriteLanguage(json, language, value1, value2, isChanged, taxonomy, clientDeviceTs));
+
+    public override TrackCallBase? CreateNumFriendsTrack(NumFriendsMetric metric, long numFriends, string? experimentName, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogNumFriends.TrackType, json => TrackUtils.WriteNumFriends(json, metric, numFriends, experimentName, clientDeviceTs));
+
+    public override TrackCallBase? CreateDemographicTrack(long age, string? firstName, string? lastName, string? userName, Gender gender, string? email, string? locale, string? timezone, long? ageMax, long? ageMin, string? city, string? state, string? country, string? zip, string? ip, string? ipCountry, string? phone, string? pictureUrl, bool? emailStatus, string? education, DateTime? birthdate, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogDemographic.TrackType, json => TrackUtils.WriteDemographic(json, age, firstName, lastName, userName, gender, email, locale, timezone, ageMax, ageMin, city, state, country, zip, ip, ipCountry, phone, pictureUrl, emailStatus, education, birthdate, clientDeviceTs));
+
+    public override TrackCallBase? CreateVisitSendKeyTrack(string? sendKey, bool? isActive, string? overrideAppId, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogVisitSendKey.TrackType, json => TrackUtils.WriteVisitSendKey(json, sendKey, isActive, overrideAppId, clientDeviceTs));
+
+    public override TrackCallBase? CreateSessionTrack(DateTime startTs, DateTime endTs, string? attribute1, DateTime? activeTime, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogSession.TrackType, json => TrackUtils.WriteSession(json, startTs, endTs, attribute1, activeTime, taxonomy, clientDeviceTs));
+
+    public override TrackCallBase? CreateInstallSendKeyTrack(string sendKey, long? externalSendId, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogInstallSendKey.TrackType, json => TrackUtils.WriteInstallSendKey(json, sendKey, externalSendId, clientDeviceTs));
+
+    public override TrackCallBase? CreatePreinstallSendkeyTrack(string sendKey, long? externalSendId, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogPreinstallSendkey.TrackType, json => TrackUtils.WritePreinstallSendkey(json, sendKey, externalSendId, clientDeviceTs));
+
+    public override TrackCallBase? CreateUninstallTrack(DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogUninstall.TrackType, json => TrackUtils.WriteUninstall(json, clientDeviceTs));
+
+    public override TrackCallBase? CreateMilestoneTrack(string milestone, string? value, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogMilestone.TrackType, json => TrackUtils.WriteMilestone(json, milestone, value, clientDeviceTs));
+
+    public override TrackCallBase? CreateLevelTrack(long level, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogLevel.TrackType, json => TrackUtils.WriteLevel(json, level, clientDeviceTs));
+
+    public override TrackCallBase? CreateEconomyTrack(double amount1, string currency1, double? totalAmount, string? currency2, string? currency3, string? currency4, string? currencyFlow, double? amount2, double? amount3, double? amount4, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogEconomy.TrackType, json => TrackUtils.WriteEconomy(json, amount1, currency1, totalAmount, currency2, currency3, currency4, currencyFlow, amount2, amount3, amount4, taxonomy, clientDeviceTs));
+
+    public override TrackCallBase? CreatePaymentTrack(long amount1, string currency1, Provider provider, string? transId, string? status, string? kingdom, string? phylum, long? amount2, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogPayment.TrackType, json => TrackUtils.WritePayment(json, amount1, currency1, provider, transId, status, kingdom, phylum, amount2, clientDeviceTs));
+
+    public override TrackCallBase? CreateGoodsPurchaseTrack(GoodsCall goods, string? itemCode, string? imageUrl) =>
+        Build(TrackApi.LogGoodsPurchase.TrackType, json => TrackUtils.WriteGoodsPurchase(json, goods, itemCode, imageUrl));
+
+    public override TrackCallBase? CreateGoodsUseTrack(GoodsCall goods, string? useType) =>
+        Build(TrackApi.LogGoodsUse.TrackType, json => TrackUtils.WriteGoodsUse(json, goods, useType));
+
+    public override TrackCallBase? CreateUserAgentTrack(string userAgent, string? browser, string? version, string? os, string? locale, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogUserAgent.TrackType, json => TrackUtils.WriteUserAgent(json, userAgent, browser, version, os, locale, clientDeviceTs));
+
+    // Stored text is trusted as it stands: checking it is the stored-call reader's business.
+    private static JsonFragment Raw(string data)
+    {
+        var json = new JsonFragment(false);
+        // Nothing is written for empty text, so that a member appended later gets no stray comma.
+        if (!string.IsNullOrEmpty(data)) json.WriteSerialized(new System.Text.StringBuilder(data), false);
+        return json;
+    }
+
+    private static JsonTrackCall? Build(string type, Func<JsonFragment, bool> write)
+    {
+        var json = new JsonFragment(false);
+        return write(json) ? new JsonTrackCall(json, type, TrackCallTag.None) : null;
+    }
+}
