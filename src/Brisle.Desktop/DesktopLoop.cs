@@ -72,6 +72,7 @@ public sealed class DesktopLoop
         SceneBuilder.Build(scene);
         using var painter = new RaylibPainter(fonts);
         host.Set<IRenderTargets>(new RaylibRenderTargets(painter));
+        host.Set<IClipboard>(new RaylibClipboard());
 
         var pointer = new RaylibPointerFeed();
         var scriptGate = new PointerGate();
