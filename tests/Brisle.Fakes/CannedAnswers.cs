@@ -9,6 +9,7 @@ public static class CannedAnswers
         fake.OnPrefix("*", "/").Default(FakeAnswer.Envelope(200, "{}"));
         new FakeAccountServices().Install(fake);
         new FakeLogServices().Install(fake);
+        new FakeComplianceServices().Install(fake);
         new FakeFeedbackServices().Install(fake);
     }
 }

@@ -11,7 +11,8 @@ namespace Brisle.Bench.Kit;
 /// <summary>
 /// The two replies the game reads at every start: an account-created envelope read into its records, and a
 /// four-experiment assignments reply with its digest for the log line, read into per-experiment results.
-/// Targets: under 20 us and under 40 us. Short run: 1.7 us and 912 B; 5.6 us and 6.7 KB.
+/// Targets: under 20 us and under 40 us. Short run: 2.7 us and 1.4 KB (the whole reply handling, continuation included);
+/// 8.1 us and 6.5 KB (digest, log check and parse).
 /// Run: dotnet run -c Release --project bench/Brisle.Bench -- --filter '*ServiceReplyBenchmark*' --job short
 /// </summary>
 [MemoryDiagnoser]

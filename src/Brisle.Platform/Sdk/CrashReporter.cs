@@ -1,4 +1,3 @@
-using System.Text;
 using Brisle.Platform.Engine;
 
 namespace Brisle.Platform.Sdk;
@@ -13,7 +12,7 @@ public sealed class CrashReporter
     public const string ReportFileName = "crash-reports";
     public const int KeptLineCount = 200;
 
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
+    private readonly LineFile file;
     private readonly object gate = new();
     private readonly Queue<string> recent = new();
     private int dependencyChecks;
@@ -21,14 +20,14 @@ public sealed class CrashReporter
 
     public CrashReporter(string dataPath)
     {
-        ReportPath = Path.Combine(dataPath, ReportFileName);
+        file = new LineFile(Path.Combine(dataPath, ReportFileName));
         DefaultApp = new CrashApp(this);
     }
 
     /// <summary>The device's crash reporter, made on first use.</summary>
     public static CrashReporter For(HostContext host) => host.GetOrAdd(h => new CrashReporter(h.DataPath));
 
-    public string ReportPath { get; }
+    public string ReportPath => file.Path;
 
     /// <summary>The one application instance that log texts are given to.</summary>
     public CrashApp DefaultApp { get; }
@@ -75,36 +74,10 @@ public sealed class CrashReporter
         {
             recent.Enqueue(text);
             while (recent.Count > KeptLineCount) recent.Dequeue();
-            try
-            {
-                if (writer == null)
-                {
-                    writer = new StreamWriter(new FileStream(ReportPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8NoBom) { AutoFlush = true };
-                    written = writer.BaseStream.Length;
-                }
-                writer.Write(text);
-                writer.Write('\n');
-                written += Utf8NoBom.GetByteCount(text) + 1;
-                // Keep one earlier file so the breadcrumbs never fill the disk.
-                if (written > MaxReportBytes)
-                {
-                    writer.Dispose();
-                    writer = null;
-                    File.Move(ReportPath, ReportPath + ".1", overwrite: true);
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // A crash reporter that cannot store a breadcrumb must never take the game down with it.
-                writer?.Dispose();
-                writer = null;
-            }
+            file.Append(text);
         }
     }
 
     /// <summary>The size at which the report file is moved to "crash-reports.1" and started again.</summary>
-    public const long MaxReportBytes = 1024 * 1024;
-
-    private StreamWriter? writer;
-    private long written;
+    public const long MaxReportBytes = LineFile.MaxBytes;
 }

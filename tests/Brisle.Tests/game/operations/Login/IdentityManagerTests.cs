@@ -9,7 +9,6 @@ using Keys = Brisle.Utilities.TessarinePreferenceKeys;
 
 namespace Brisle.Tests.game.operations.Login;
 
-[Collection("KitStatics")]
 public class IdentityManagerTests
 {
     private static readonly DateTime Now = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
@@ -100,19 +99,22 @@ public class IdentityManagerTests
     [MemberData(nameof(StoredStates))]
     public void EachStoredStateLogsInOnceWithTheRightCall(string state, Action<GameTestHost>? stored, string? call)
     {
-        using Start s = new Start(stored: stored).Run();
-        Assert.True(call == null ? s.Calls.Count == 0 : s.Calls.SequenceEqual(new[] { call }), state + ": " + string.Join(", ", s.Calls));
-        Assert.Equal(1, s.Completed);
-        Assert.Equal("555", s.Manager.PlayerId);
-        Assert.Equal(new Pid(555), s.Session!.PlayerId);
-        Assert.Equal(Snid.WisGameAccount, s.Session.Snid);
-        Assert.Equal(new Snuid("555"), s.Session.Snuid);
-        Assert.Null(s.Session.Password);
-        Assert.True(s.Session.HasToken);
-        string raw = File.Exists(s.Host.Prefs.Path) ? File.ReadAllText(s.Host.Prefs.Path) : "";
-        Assert.DoesNotContain("secret-1", raw);
-        Assert.DoesNotContain("token-1", raw);
-        Assert.DoesNotContain("fresh", raw);
+        OwnThread.Run(() =>
+        {
+            using Start s = new Start(stored: stored).Run();
+            Assert.True(call == null ? s.Calls.Count == 0 : s.Calls.SequenceEqual(new[] { call }), state + ": " + string.Join(", ", s.Calls));
+            Assert.Equal(1, s.Completed);
+            Assert.Equal("555", s.Manager.PlayerId);
+            Assert.Equal(new Pid(555), s.Session!.PlayerId);
+            Assert.Equal(Snid.WisGameAccount, s.Session.Snid);
+            Assert.Equal(new Snuid("555"), s.Session.Snuid);
+            Assert.Null(s.Session.Password);
+            Assert.True(s.Session.HasToken);
+            string raw = File.Exists(s.Host.Prefs.Path) ? File.ReadAllText(s.Host.Prefs.Path) : "";
+            Assert.DoesNotContain("secret-1", raw);
+            Assert.DoesNotContain("token-1", raw);
+            Assert.DoesNotContain("fresh", raw);
+        });
     }
 
     public static TheoryData<string, Func<Task<Result<AccountCreated, IdentityServiceError>>>> CreateFaults => new()
@@ -130,46 +132,55 @@ public class IdentityManagerTests
     [MemberData(nameof(CreateFaults))]
     public void AFailedOrIncompleteCreationStoresNothingSetsNoSessionAndBroadcastsNothing(string fault, Func<Task<Result<AccountCreated, IdentityServiceError>>> answer)
     {
-        using var s = new Start();
-        s.CreateAnswer = answer;
-        s.Run();
-        Assert.True(s.Completed == 0, fault);
-        Assert.Equal("0", s.Manager.PlayerId);
-        Assert.Null(s.Session);
-        Assert.False(s.Host.Prefs.HasKey(Keys.PlayerId));
-        Assert.False(ProtectedStore.Of(s.Host.Context).HasKey(Keys.WISTToken));
+        OwnThread.Run(() =>
+        {
+            using var s = new Start();
+            s.CreateAnswer = answer;
+            s.Run();
+            Assert.True(s.Completed == 0, fault);
+            Assert.Equal("0", s.Manager.PlayerId);
+            Assert.Null(s.Session);
+            Assert.False(s.Host.Prefs.HasKey(Keys.PlayerId));
+            Assert.False(ProtectedStore.Of(s.Host.Context).HasKey(Keys.WISTToken));
+        });
     }
 
     [Fact]
     public void ARefreshKeepsTheInstallCredentialsAndAFailedOneIsNotRetried()
     {
-        string folder;
-        using (Start s = new Start(stored: h => Account(h, In(-1))).Run())
+        OwnThread.Run(() =>
         {
-            folder = s.Host.DataPath;
-            Assert.Equal(("555", "fresh"), (OperationsPersistentStore.GetPlayerId(), OperationsPersistentStore.GetPlayerIdToken()));
-            Assert.Equal(new InstallCredentials(9001, "secret-1"), OperationsPersistentStore.GetPlayerIdInstallCredentials());
-            Assert.Equal(Now.AddHours(2), OperationsPersistentStore.GetPlayerIdExpiresAt());
-        }
-        using (var s = new Start(folder))
-        {
-            s.Host.Clock.Advance(TimeSpan.FromHours(3));
-            s.RefreshAnswer = () => Task.FromResult(Result<AccountUpdated, IdentityServiceError>.Error(new IdentityServiceError()));
-            s.Run();
-            s.Scene.StepSeconds(30f);
-            Assert.Single(s.Calls);
-            Assert.Equal(0, s.Completed);
-            Assert.Equal("fresh", OperationsPersistentStore.GetPlayerIdToken());
-        }
+            string folder;
+            using (Start s = new Start(stored: h => Account(h, In(-1))).Run())
+            {
+                folder = s.Host.DataPath;
+                Assert.Equal(("555", "fresh"), (OperationsPersistentStore.GetPlayerId(), OperationsPersistentStore.GetPlayerIdToken()));
+                Assert.Equal(new InstallCredentials(9001, "secret-1"), OperationsPersistentStore.GetPlayerIdInstallCredentials());
+                Assert.Equal(Now.AddHours(2), OperationsPersistentStore.GetPlayerIdExpiresAt());
+            }
+            using (var s = new Start(folder))
+            {
+                s.Host.Clock.Advance(TimeSpan.FromHours(3));
+                s.RefreshAnswer = () => Task.FromResult(Result<AccountUpdated, IdentityServiceError>.Error(new IdentityServiceError()));
+                s.Run();
+                s.Scene.StepSeconds(30f);
+                Assert.Single(s.Calls);
+                Assert.Equal(0, s.Completed);
+                Assert.Equal("fresh", OperationsPersistentStore.GetPlayerIdToken());
+            }
+        });
     }
 
     [Fact]
     public void AListenerThrowingInsideLoginCompletedIsAnErrorLine()
     {
-        using var s = new Start();
-        TessarineMessenger.AddListener(TessarineMessengerEvents.LoginCompleted, () => throw new InvalidOperationException("boom"));
-        s.Run();
-        Assert.Contains(s.Log, l => l.StartsWith("Error:") && l.Contains("LoginCompleted") && l.Contains("boom"));
-        Assert.Equal("555", OperationsPersistentStore.GetPlayerId());
+        OwnThread.Run(() =>
+        {
+            using var s = new Start();
+            TessarineMessenger.AddListener(TessarineMessengerEvents.LoginCompleted, () => throw new InvalidOperationException("boom"));
+            s.Run();
+            Assert.Contains(s.Log, l => l.StartsWith("Error:") && l.Contains("LoginCompleted") && l.Contains("boom"));
+            Assert.Equal("555", OperationsPersistentStore.GetPlayerId());
+        });
     }
 }

@@ -1,0 +1,7 @@
+namespace Brisle.Platform.Sdk;
+
+public enum AttributionEnvironment
+{
+    Sandbox,
+    Production,
+}
