@@ -50,6 +50,12 @@ public sealed class FakeTrackService
         return this;
     }
 
+    /// <summary>Drops the replies scripted and not yet given: every later request succeeds.</summary>
+    public void ClearScript()
+    {
+        lock (gate) script.Clear();
+    }
+
     private FakeAnswer Answer(FakeRequest request)
     {
         FakeTrackReply reply;
