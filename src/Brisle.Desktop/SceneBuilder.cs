@@ -24,7 +24,11 @@ public static class SceneBuilder
 
         SoundObjects.Build(scene);
         GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
-        ScreensSceneFactory.Screens screens = ScreensSceneFactory.Build(scene);
+        ScreensSceneFactory.Screens screens = ScreensSceneFactory.Build(scene, static operations =>
+        {
+            operations.AddComponent<IdentityManager>();
+            operations.AddComponent<KelManager>();
+        });
         // Made on the loop thread once the popup canvas is up: a terms popup left pending by an earlier run shows at once.
         _ = OperationServices.Instance;
         return screens;

@@ -11,6 +11,9 @@ public sealed class DesktopRun : IDisposable
         Directory.CreateDirectory(DataDir);
     }
 
+    /// <summary>A port on this machine that nothing listens on: the game's login fails at once and it plays offline.</summary>
+    public const string ClosedServiceUrl = "http://127.0.0.1:9/";
+
     public string DataDir { get; }
     public string File(string name) => Path.Combine(DataDir, name);
 
@@ -31,6 +34,7 @@ public sealed class DesktopRun : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!info.Environment.ContainsKey(DesktopOptions.ServiceUrlVariable)) info.Environment[DesktopOptions.ServiceUrlVariable] = ClosedServiceUrl;
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Dll());
         info.ArgumentList.Add("--data-dir");

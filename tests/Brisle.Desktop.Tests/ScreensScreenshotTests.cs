@@ -4,6 +4,7 @@ using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
 using Brisle.Platform.Tween;
+using Brisle.Platform.Web;
 using Brisle.UI.SceneSetup;
 using Brisle.Utilities;
 using Raylib_cs;
@@ -79,6 +80,8 @@ public class ScreensScreenshotTests
             HeadlessRenderer renderer = CanvasBridge.Install(scene, RaylibFontMetrics.Machine);
             SettingsManager.Instance.UpdateSetting(Setting.OneSuit, false);
             SettingsManager.Instance.UpdateSetting(Setting.TwoSuits, true);
+            // The login goes to a closed port on this machine: nothing leaves it, and the game plays offline.
+            host.Set(new ServiceEndpoint(DesktopRun.ClosedServiceUrl));
             beforeBuild?.Invoke(host);
             ScreensSceneFactory.Screens screens = SceneBuilder.Build(scene);
             scene.StepSeconds(4f);

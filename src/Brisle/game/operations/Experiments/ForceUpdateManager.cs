@@ -38,11 +38,10 @@ public sealed class ForceUpdateManager : Component
     /// <summary>Where the look-ups come from: the experiment manager on the operations object unless a test sets one.</summary>
     public Func<IKelExperimentSource?> Experiments { get; set; } = static () => TaggedComponent<IKelExperimentSource>.Find(OperationServices.MainOperationsTag);
 
-    protected override void OnCreated()
-    {
-        _onUpdateEvent ??= OnUpdate;
-        _bus.Add(TessarineMessengerEvents.ExperimentsAvailable, OnExperimentsAvailable);
-    }
+    protected override void OnCreated() => _onUpdateEvent ??= OnUpdate;
+
+    // Before the first frame, after the operations stack: the terms manager hears each answer first.
+    protected override void OnStart() => _bus.Add(TessarineMessengerEvents.ExperimentsAvailable, OnExperimentsAvailable);
 
     protected override void OnDestroyed() => _bus.RemoveAll();
 

@@ -21,8 +21,10 @@ public sealed class KelManager : Component, IKelExperimentSource
     private CCPAHelper? _ccpaHelper;
     private readonly BusSubscriptions _bus = new();
 
-    /// <summary>Sends the request; the scene sets it to the experiment service of the operations stack.</summary>
-    public AssignmentsRequest? Request { get; set; }
+    /// <summary>Sends the request: by default through a new experiment package on the operations stack, with no user and no gamewide experiments.</summary>
+    public AssignmentsRequest Request { get; set; } = static (experiments, attributes, environment) =>
+        new KelPackage(OperationServices.Instance.ServicesCommon).Service?.Assignments(experiments, attributes, null, environment, false)
+        ?? Task.FromResult(new AssignmentsResult(new Welkor.Core.Util.ErrorInfo<KelServiceError>(KelServiceError.ImplementationError, "no experiment service", null, null)));
 
     public static KelManager? MainManager => TaggedComponent<KelManager>.Find(OperationServices.MainOperationsTag);
 
@@ -44,7 +46,6 @@ public sealed class KelManager : Component, IKelExperimentSource
 
     public void RequestExperiments()
     {
-        if (Request == null) return;
         var attributes = new Dictionary<string, string> { [AppVersionAttribute] = BuildInfo.Version ?? string.Empty };
         KelEnvironment environment = BuildInfo.isProductionBuild() ? KelEnvironment.Production : KelEnvironment.Development;
         Request(KelExperiments.RequestOrder, attributes, environment).Callback(OnAnswer);

@@ -25,7 +25,7 @@ public sealed class IdentityManager : Component
 
     private string _playerId = AppSettings.NoPlayerId;
 
-    /// <summary>The identity service's account creation; the scene sets it from the operations stack.</summary>
+    /// <summary>The identity service's account creation: by default the identity package's on the operations stack.</summary>
     public CreateCall? Create { get; set; }
     /// <summary>The identity service's token refresh.</summary>
     public RefreshCall? RefreshToken { get; set; }
@@ -36,6 +36,7 @@ public sealed class IdentityManager : Component
 
     protected override void OnStart()
     {
+        if (Create == null || RefreshToken == null) UseIdentityService(new IdentityPackage(OperationServices.Instance.ServicesCommon));
         _playerId = OperationsPersistentStore.GetPlayerId();
         // A stored id without its token or credentials cannot log in: it is treated as no account at all.
         if (!OperationsPersistentStore.HasUsableAccount())
@@ -53,6 +54,14 @@ public sealed class IdentityManager : Component
         }
         RefreshToken?.Invoke(OperationsPersistentStore.GetPlayerIdInstallCredentials(), OperationsPersistentStore.GetPlayerIdToken())
             .Callback(OnTokenRefreshed);
+    }
+
+    private void UseIdentityService(IdentityPackage package)
+    {
+        IdentityServiceBase? service = package.Service;
+        if (service == null) return;
+        Create ??= (login, locale, marketing) => service.Create(login, locale, marketing, null, null);
+        RefreshToken ??= (credentials, token) => service.RefreshToken(credentials, token, null, null);
     }
 
     /// <summary>A new account, after the player's data was deleted.</summary>

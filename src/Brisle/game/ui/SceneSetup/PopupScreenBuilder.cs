@@ -21,7 +21,7 @@ internal static class PopupScreenBuilder
     public sealed record Parts(Canvas Canvas, UiRect Popups, AlertPopup AlertTemplate, MandatoryTosPpPopup MandatoryTemplate,
         TosPpCoordinator Coordinator, ForceUpdateManager ForceUpdate);
 
-    public static Parts Build(Scene scene, List<SceneObject> roots)
+    public static Parts Build(Scene scene, List<SceneObject> roots, Action<SceneObject>? addOperations)
     {
         Canvas canvas = NewCanvas(scene, "PopupCanvas", SortOrder, roots, out _);
         UiRect popups = Fill(canvas.Rect, "Popups");
@@ -32,6 +32,7 @@ internal static class PopupScreenBuilder
         operations.Tag = OperationServices.MainOperationsTag;
         operations.SetActive(false);
         roots.Add(operations);
+        addOperations?.Invoke(operations);
         TosPpCoordinator coordinator = operations.AddComponent<TosPpCoordinator>();
         coordinator._tosPpTemplate = mandatory.Owner;
         coordinator._rect = popups;

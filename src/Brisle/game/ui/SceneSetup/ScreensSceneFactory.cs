@@ -15,7 +15,8 @@ namespace Brisle.UI.SceneSetup;
 /// </summary>
 public static partial class ScreensSceneFactory
 {
-    public static Screens Build(Scene scene)
+    /// <param name="addOperations">adds the online operations to the operations object before anything is switched on</param>
+    public static Screens Build(Scene scene, Action<SceneObject>? addOperations = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var pictures = new ScreenPictures();
@@ -31,7 +32,7 @@ public static partial class ScreensSceneFactory
         (GameEndCanvas results, UiButton resultsNew, UiButton resultsReplay) = ResultsScreenBuilder.Build(scene, main.Actions, pictures, roots);
         (LevelUpCanvas levelUp, UiButton levelUpButton) = LevelUpScreenBuilder.Build(scene, roots);
         (SettingsCanvas settings, ScrollerController list, UiButton close) = SettingsScreenBuilder.Build(scene, main.Actions, pictures, roots);
-        PopupScreenBuilder.Parts popups = PopupScreenBuilder.Build(scene, roots);
+        PopupScreenBuilder.Parts popups = PopupScreenBuilder.Build(scene, roots, addOperations);
         foreach (SceneObject o in roots) o.SetActive(true);
 
         return new Screens

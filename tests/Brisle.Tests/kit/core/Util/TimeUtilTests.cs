@@ -91,8 +91,12 @@ public class TimeUtilOverrideTests
             Assert.Equal(TimeUtil.DateTimeToTimestamp(now), TimeUtil.CurrentTimestamp());
             Assert.Equal(TimeUtil.DateTimeToTimestampDouble(now), TimeUtil.CurrentTimestampDouble());
 
+            // The running time counts from the process's first reading, which an earlier test may have taken under
+            // a clock years away; read it near that start, where a float keeps its precision.
+            DateTime nearStart = now.AddSeconds(-TimeUtil.CurrentTime);
+            TimeUtil.OverrideDateTimeUtc = nearStart;
             float before = TimeUtil.CurrentTime;
-            TimeUtil.OverrideDateTimeUtc = now.AddSeconds(2.5);
+            TimeUtil.OverrideDateTimeUtc = nearStart.AddSeconds(2.5);
             Assert.Equal(2.5f, TimeUtil.CurrentTime - before, 3);
         }
         finally

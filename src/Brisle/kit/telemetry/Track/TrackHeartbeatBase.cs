@@ -1,0 +1,6 @@
+namespace Welkor.Wdk.Services.Track;
+
+public abstract class TrackHeartbeatBase : IDisposable
+{
+    public abstract void Dispose();
+}
