@@ -126,6 +126,9 @@ public class LogService : LogServiceBase
         return Task.FromResult(LogBatchResult.Successes(metrics.Count));
     }
 
+    /// <summary>The text of a reply's "error_data" object: "&lt;none&gt;" for a missing text, 0 for a missing code.</summary>
+    public static string FormatError(IDictionary<string, object>? errorData) => LogReplies.FormatError(errorData);
+
     /// <summary>The four checks of a single entry; the collected failure text, or none.</summary>
     internal string? CheckEntry(string? level, Dictionary<string, string>? entry) => CheckEntry(disposed || serviceClient == null, level, entry);
 

@@ -61,6 +61,9 @@ public sealed class LogAgainstFakeTests : IDisposable
     private void StepUntilDelivered(params string[] messages) =>
         h.StepUntil(() => messages.All(Delivered().Contains), 0.5f);
 
+    private bool Idle(BatchedLogService service) =>
+        h.Net.Run(() => service.LogBatcher!.RunningBatches == 0 && service.LogBatcher.QueuedJobs == 0);
+
     private string[] StoredLines() => Directory.Exists(storagePath)
         ? Directory.GetFiles(storagePath, "LogCalls*.txt", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToArray()
         : Array.Empty<string>();
@@ -102,9 +105,11 @@ public sealed class LogAgainstFakeTests : IDisposable
                 .With(FakeFault.Trickle(8, TimeSpan.FromMilliseconds(5))));
 
         Log(service, "a", "b", "c");
-        h.StepUntil(() => log.Route.Hits >= 7 && h.Net.Run(() => service.LogBatcher!.RunningBatches == 0 && service.LogBatcher.QueuedJobs == 0), 0.5f);
+        h.StepUntil(() => log.Route.Hits >= 7 && Idle(service), 0.5f);
         Log(service, "d");
         StepUntilDelivered("d");
+        // The fake records a batch before its answer reaches the client: its stored lines go once the answer is in.
+        h.StepUntil(() => Idle(service), 0.5f);
 
         // The dropped connection may be attempted again by the web layer itself: at least one hit per answer.
         Assert.True(log.Route.Hits >= 8);

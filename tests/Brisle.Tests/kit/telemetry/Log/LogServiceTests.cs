@@ -288,5 +288,5 @@ public sealed class LogServiceTests
     [InlineData("{}", "Error: [ Category = <none>, Code = 0, Details = <none>, Message = <none> ]")]
     [InlineData("{\"category\":\"auth\",\"code\":\"12\",\"message\":\"no\"}", "Error: [ Category = auth, Code = 12, Details = <none>, Message = no ]")]
     public void FormatErrorFillsMissingTextsWithNoneAndAMissingCodeWithZero(string json, string text) =>
-        Assert.Equal(text, LogReplies.FormatError((Dictionary<string, object>)Welkor.Core.JsonUtil.Json.Deserialize(json)!));
+        Assert.Equal(text, LogService.FormatError((Dictionary<string, object>)Welkor.Core.JsonUtil.Json.Deserialize(json)!));
 }
