@@ -97,20 +97,4 @@ public sealed class ShareSheetTests : IDisposable
         Assert.Equal(1, cardTaps);
         Assert.True(gameSawBack);
     }
-
-    private sealed class TapCounter : Component, IPointerClickHandler
-    {
-        public Action? Tapped;
-        protected internal override void OnCreated() => Owner.AddComponent<TouchRect>().Size = new System.Numerics.Vector2(10000, 10000);
-        public void OnPointerClick(PointerEventData data) => Tapped?.Invoke();
-    }
-
-    private sealed class BackWatcher : Component
-    {
-        public Action? Saw;
-        protected internal override void OnUpdate()
-        {
-            if (InputSystem.Of(Scene).BackKeyDown) Saw?.Invoke();
-        }
-    }
 }
