@@ -221,6 +221,9 @@ public sealed class FakeMakerServices : IDisposable
         lock (gate) stop = stopping.Token;
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stop, context.RequestAborted);
         context.Response.Headers.Connection = "close";
+        // Taken before the request is recorded: a test that sees the request and then releases must free it.
+        Task heldGate;
+        lock (gate) heldGate = held.Task;
         FakeRequest request = await Record(context).ConfigureAwait(false);
         FakeRoute? route = Find(request.Method, request.Path);
         FakeAnswer answer;
@@ -234,7 +237,7 @@ public sealed class FakeMakerServices : IDisposable
         Print($"{request} -> {answer.Status}{(answer.Fault == null ? "" : " " + answer.Fault.Kind)}");
         try
         {
-            await FakeAnswerWriter.Write(context, answer, WaitHeld, linked.Token).ConfigureAwait(false);
+            await FakeAnswerWriter.Write(context, answer, token => heldGate.WaitAsync(token), linked.Token).ConfigureAwait(false);
             // Flushed here so that "whole" means the last byte left for the client, not that it sat in a buffer.
             if (FakeAnswerWriter.SendsWhole(answer)) await context.Response.Body.FlushAsync(linked.Token).ConfigureAwait(false);
             route?.Answered(request, answer, FakeAnswerWriter.SendsWhole(answer));
@@ -244,13 +247,6 @@ public sealed class FakeMakerServices : IDisposable
             context.Abort();
             route?.Answered(request, answer, false);
         }
-    }
-
-    private Task WaitHeld(CancellationToken token)
-    {
-        Task gateTask;
-        lock (gate) gateTask = held.Task;
-        return gateTask.WaitAsync(token);
     }
 
     private FakeRoute? Find(string method, string path)

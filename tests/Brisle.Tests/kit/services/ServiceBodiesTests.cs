@@ -71,9 +71,9 @@ public class ServiceBodiesTests
     [MemberData(nameof(Names))]
     public void EachCallReachesTheFakeByteForByte(string name)
     {
-        (Func<Services, Task> call, string method, string path, string body) = name.StartsWith("userdata ", StringComparison.Ordinal)
+        (Func<Services, Task> call, string method, string path, Func<string> body) = name.StartsWith("userdata ", StringComparison.Ordinal)
             ? UserDataRow(name["userdata ".Length..])
-            : Rows.Where(r => r.Name == name).Select(r => (r.Call, r.Method, r.Path, r.Body())).Single();
+            : Rows.Where(r => r.Name == name).Select(r => (r.Call, r.Method, r.Path, r.Body)).Single();
 
         using var harness = new ServiceHarness();
         CannedAnswers.Install(harness.Fake);
@@ -84,12 +84,13 @@ public class ServiceBodiesTests
         harness.StepUntil(task);
 
         FakeRequest request = Assert.Single(harness.Fake.Requests);
-        Assert.Equal((method, path, body), (request.Method, request.Path, request.BodyText));
+        // The expected body is read only now: some rows name device facts that the harness sets up.
+        Assert.Equal((method, path, body()), (request.Method, request.Path, request.BodyText));
     }
 
-    private static (Func<Services, Task>, string, string, string) UserDataRow(string name)
+    private static (Func<Services, Task>, string, string, Func<string>) UserDataRow(string name)
     {
         var row = UserDataBodies.Row(name);
-        return (s => row.Call(s.UserData), "POST", "/" + row.Path, row.Body);
+        return (s => row.Call(s.UserData), "POST", "/" + row.Path, () => row.Body);
     }
 }
