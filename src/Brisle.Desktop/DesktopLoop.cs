@@ -2,6 +2,7 @@ using Brisle.Platform.Android;
 using Brisle.Platform.Audio;
 using Brisle.Platform.Audio.Raylib;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics.Capture;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
 using Brisle.Platform.Input;
@@ -39,11 +40,15 @@ public sealed class DesktopLoop
     /// <summary>Called after each frame is shown, with its number from 1 (the allocation check watches the loop).</summary>
     public Action<int>? FrameShown { get; set; }
 
+    /// <summary>The device the last run played on (window tests read its stand-ins' records).</summary>
+    public HostContext? Device { get; private set; }
+
     public int Run()
     {
         InputScript? script = options.InputPath == null ? null : InputScript.Parse(File.ReadAllText(options.InputPath));
         DataFolder.Ensure(dataPath);
         var host = new HostContext(dataPath);
+        Device = host;
         if (options.ServiceUrl != null) host.Set(new ServiceEndpoint(options.ServiceUrl));
         host.Log.EchoToConsole = true;
         Host.SetDefault(host);
@@ -70,6 +75,8 @@ public sealed class DesktopLoop
         phone.Attach(scene);
         SceneBuilder.Build(scene);
         using var painter = new RaylibPainter(fonts);
+        host.Set<IRenderTargets>(new RaylibRenderTargets(painter));
+        host.Set<IClipboard>(new RaylibClipboard());
 
         var pointer = new RaylibPointerFeed();
         var scriptGate = new PointerGate();
@@ -104,7 +111,7 @@ public sealed class DesktopLoop
             pointer.Feed(input, area);
             RaylibKeyboardFeed.Feed(CanvasSystem.For(scene), area);
             if (window.BackPressed) input.InjectKey(Key.Escape);
-            script?.Feed(scene.Time.FrameCount + 1, input, scriptGate, area, WindowEvent);
+            script?.Feed(scene.Time.FrameCount + 1, input, CanvasSystem.For(scene), scriptGate, area, WindowEvent);
 
             if (settleClock) scene.Step(1f / appliedFrameRate);
             else scene.Step();

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using Brisle.Fakes;
+using Brisle.Platform.Engine;
+using Brisle.Tests.Kit.Core.Platform;
+using Brisle.Tests.Kit.Services;
+using Brisle.Tests.Kit.Services.Common;
+using Welkor.Core.Net;
+using Welkor.Core.Platform;
+using Welkor.Core.Tasks;
+using Welkor.Core.Util;
+using Welkor.Metrics.Analytics;
+using Welkor.Metrics.Analytics.Adapters.Implementations;
+using Welkor.Wdk.Services.Common;
+using Welkor.Wdk.Services.Track;
+
+namespace Brisle.Tests.Kit.Telemetry.Analytics;
+
+/// <summary>The start-up stack (services, track package, adapter, analytics) posting to the fake on a temporary folder.</summary>
+[Collection("KitStatics")]
+public sealed class AnalyticsAgainstFakeTests : IDisposable
+{
+    private readonly ServiceHarness h = new();
+    private readonly FakeTrackService track;
+    private readonly string storagePath = TestFolders.NewFolder();
+    private readonly InMemoryPreferences prefs = new();
+    private TrackPackage? trackPackage;
+
+    public AnalyticsAgainstFakeTests()
+    {
+        DeviceInfo.InitializeWithCustomImplementation(new FakeDeviceInfo());
+        track = FakeTrackService.Install(h.Fake);
+        ServiceSession session = h.Session();
+        session.SetPlayerId(new Pid(42));
+        h.Run(c => c.SetSession(session));
+        h.Status.IsOnline = true;
+    }
+
+    public void Dispose()
+    {
+        if (trackPackage != null) h.Run(_ => trackPackage.Dispose());
+        Assert.True(ShutdownWaits.Of(h.Net.Engine.Host).WaitAll(TimeSpan.FromSeconds(30)));
+        h.Dispose();
+        DeviceInfo.Reset();
+    }
+
+    private AnalyticsService Start() => h.Run(c =>
+    {
+        var net = new NetPackage(h.Net.Client, h.Net.Dispatcher, h.Net.Settings, h.Status);
+        trackPackage = new TrackPackage(new ClientPackage(c, h.Settings), h.Net.Dispatcher.GenerateHeartBeat()!, net, h.Net.Dispatcher, prefs,
+            storagePath, null, null, false, TrackSettings.DefaultTrackHeartbeatIntervalSecs);
+        var adapter = new WdkTrackServiceAdapter(c, trackPackage.BatchedService!);
+        var analytics = new AnalyticsPackage(new AnalyticsSettings.Builder("1234", "2.5.0").Build()!, adapter, prefs);
+        return analytics.AnalyticsService!;
+    });
+
+    private static string Label(string record)
+    {
+        using var doc = JsonDocument.Parse(record);
+        JsonElement root = doc.RootElement;
+        string kind = root.TryGetProperty("counter", out JsonElement c) ? c.GetString()! : "(" + root.GetProperty("wtrackEvent").GetString() + ")";
+        return root.TryGetProperty("kingdom", out JsonElement k) && kind is "session" ? kind + ":" + k.GetString() : kind;
+    }
+
+    [Fact]
+    public void AScriptedFirstRunDeliversItsRecordsWithTheAppLoadIdOnEveryRequest()
+    {
+        AnalyticsService service = Start();
+        h.Run(_ =>
+        {
+            Assert.True(service.OnAppStarted());
+            Assert.True(service.OnUserAuthenticated(Snid.WisGameAccount));
+            Assert.True(service.OnAppShutdown());
+        });
+        // Batch turns (the batchers' 5 s interval) until both queues are delivered; the posts themselves are real.
+        for (int turn = 0; turn < 6 && track.Ledger.Count < 55; turn++)
+        {
+            h.Net.Engine.Step(1, 5.1f);
+            h.StepUntil(() => track.Ledger.Count >= 55);
+        }
+
+        FakeTrackRecord[] records = track.Ledger.ToArray();
+        Assert.All(records, r => Assert.True(r.Delivered));
+        string[] metadata = { "cold_app_load_id", "server_load_id", "wdk_version", "wdk_language", "client_os_version", "client_make",
+            "client_model_version", "client_network_carrier", "client_network_connection", "time_zone", "locale", "android_id", "google_aid" };
+        string[] normal = metadata.Append("session:started").Concat(Enumerable.Repeat("package_version", 16)).Concat(metadata)
+            .Concat(new[] { "sku", "notification", "(associate)", "(associate)", "(associate)", "device_name", "session:ended",
+                "warm_app_load_id", "server_load_id" }).ToArray();
+        string[] high = { "(language)", "(demographic)", "(session)" };
+        string[] labels = records.Select(r => Label(r.Record)).ToArray();
+        Assert.Equal(normal, labels.Where(l => !high.Contains(l)));
+        Assert.Equal(high, labels.Where(high.Contains));
+
+        // Two id pairs at the start (the lazy one, then the explicit one reporting it as the previous run), a warm id at the quit.
+        string[] colds = records.Where(r => Label(r.Record) == "cold_app_load_id").Select(r => r.Record).ToArray();
+        string[] servers = records.Where(r => Label(r.Record) == "server_load_id").Select(r => r.Record).ToArray();
+        long first = AppLoadId(colds[0]);
+        long second = AppLoadId(colds[1]);
+        long warm = AppLoadId(servers[2]);
+        Assert.Equal(new[] { first, first }, colds.Select(Value));
+        Assert.Equal(new[] { first - 1, second - 1, warm - 1 }, servers.Select(Value));
+        Assert.Equal(new[] { first, second, warm }.Order(), records.Select(r => AppLoadId(r.Record)).Distinct().Order());
+        Assert.All(track.Bodies, b => Assert.Equal((warm - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), b.Header("Wt-App-Load-Id")));
+        Assert.False(prefs.HasKey(TrackAppLoadIdProvider.WarmAppLoadIdKey));
+    }
+
+    private static long AppLoadId(string record)
+    {
+        using var doc = JsonDocument.Parse(record);
+        return long.Parse(doc.RootElement.GetProperty("appLoadId").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static long Value(string record)
+    {
+        using var doc = JsonDocument.Parse(record);
+        return doc.RootElement.GetProperty("value").GetInt64();
+    }
+}
