@@ -8,6 +8,7 @@ using Brisle.Bench;
 // The file logger's lines per second and Log call percentiles: ... -- --logger-figures
 // The remote log through faults and stopped runs, entries lost and delivered again: ... -- --log-figures
 // The web layer: a frame with 100 requests in flight, the kit's cost per request over the plain client: ... -- --web-figures
+// The advertising controller: a steady frame with ads initialised, a new-game click's extra cost: ... -- --ads-figures
 // The service client against every fault of the fake services: ... -- --service-figures
 // Main-thread time a login from a stored session adds to frame one: ... -- --login-figures
 // A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
@@ -57,6 +58,12 @@ if (args.Length == 1 && args[0] == Brisle.Bench.Game.LoggerFigures.Flag)
 if (args.Length == 1 && args[0] == Brisle.Bench.Telemetry.LogFigures.Flag)
 {
     Brisle.Bench.Telemetry.LogFigures.Run();
+    return;
+}
+
+if (args.Length == 1 && args[0] == Brisle.Bench.Game.AdsFigures.Flag)
+{
+    Brisle.Bench.Game.AdsFigures.Run();
     return;
 }
 

@@ -39,11 +39,15 @@ public sealed class DesktopLoop
     /// <summary>Called after each frame is shown, with its number from 1 (the allocation check watches the loop).</summary>
     public Action<int>? FrameShown { get; set; }
 
+    /// <summary>The device the last run played on (window tests read its stand-ins' records).</summary>
+    public HostContext? Device { get; private set; }
+
     public int Run()
     {
         InputScript? script = options.InputPath == null ? null : InputScript.Parse(File.ReadAllText(options.InputPath));
         DataFolder.Ensure(dataPath);
         var host = new HostContext(dataPath);
+        Device = host;
         if (options.ServiceUrl != null) host.Set(new ServiceEndpoint(options.ServiceUrl));
         host.Log.EchoToConsole = true;
         Host.SetDefault(host);

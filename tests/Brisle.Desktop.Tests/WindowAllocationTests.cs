@@ -2,7 +2,8 @@ namespace Brisle.Desktop.Tests;
 
 public class WindowAllocationTests
 {
-    private const int SettleFrames = 200;
+    // Past the advertising start: initialised at 1 s, the banner filled, an interstitial loaded by 4.5 s.
+    private const int SettleFrames = 360;
     private const int MeasuredFrames = 60;
 
     [Fact]

@@ -9,13 +9,17 @@ public class WindowResizeTests
     /// <summary>Share of pixels allowed to differ: the clock's digits, which have run on longer in the resized window.</summary>
     private const double AllowedDifference = 0.01;
 
+    // The banner comes after wall-clock delays, so the runs compared here keep the advertising service unstarted;
+    // the board still leaves the banner's room.
+    private const string NoAds = "init=never";
+
     [Fact]
     public async Task EachSizeReachedByResizingMatchesAFreshStartAtThatSize()
     {
         using var prepared = new DesktopRun();
         // A settled deal in the store, so every run below restores the same table.
         await System.IO.File.WriteAllTextAsync(prepared.File("preferences.json"), "{\"Settings\":{\"text\":\"00100001\"}}");
-        var (code, _, errors) = await prepared.Run("--size", "540x1110", "--frames", "150");
+        var (code, _, errors) = await prepared.Run("--size", "540x1110", "--frames", "150", "--ads", NoAds);
         Assert.True(code == 0, $"exit {code}: {errors}");
 
         using var resized = Copy(prepared);
@@ -38,14 +42,14 @@ public class WindowResizeTests
             script.Add($"{{\"frame\":{end - 1},\"type\":\"screenshot\",\"path\":\"{resized.File($"shot{i}.png")}\"}}");
         }
         await System.IO.File.WriteAllLinesAsync(resized.File("input.jsonl"), script);
-        (code, _, errors) = await resized.Run("--size", "540x1110", "--frames", end.ToString(), "--input", resized.File("input.jsonl"));
+        (code, _, errors) = await resized.Run("--size", "540x1110", "--frames", end.ToString(), "--input", resized.File("input.jsonl"), "--ads", NoAds);
         Assert.True(code == 0, $"exit {code}: {errors}");
 
         for (int i = 0; i < Sizes.Length; i++)
         {
             using DesktopRun fresh = Copy(prepared);
             string shot = fresh.File("fresh.png");
-            (code, _, errors) = await fresh.Run("--size", $"{Sizes[i].W}x{Sizes[i].H}", "--frames", FramesPerSize.ToString(), "--screenshot", shot);
+            (code, _, errors) = await fresh.Run("--size", $"{Sizes[i].W}x{Sizes[i].H}", "--frames", FramesPerSize.ToString(), "--screenshot", shot, "--ads", NoAds);
             Assert.True(code == 0, $"exit {code}: {errors}");
             PngImage expected = PngImage.Load(shot), actual = PngImage.Load(resized.File($"shot{i}.png"));
             Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));

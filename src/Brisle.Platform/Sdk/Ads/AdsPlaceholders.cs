@@ -24,7 +24,7 @@ public sealed class AdsPlaceholders : IFrameSystem, IPointerClaimer, IDrawSource
     private static readonly Color BannerFill = new(0.93f, 0.93f, 0.86f);
     private static readonly Color BannerEdge = new(0.35f, 0.35f, 0.3f);
     private static readonly Color Ink = new(0.1f, 0.1f, 0.1f);
-    private static readonly Color Shade = new(0.05f, 0.05f, 0.08f, 0.96f);
+    private static readonly Color Shade = new(0.05f, 0.05f, 0.08f);
     private static readonly Color ClickFill = new(0.25f, 0.45f, 0.75f);
     private static readonly Color CloseFill = new(0.85f, 0.85f, 0.85f);
 
@@ -150,8 +150,15 @@ public sealed class AdsPlaceholders : IFrameSystem, IPointerClaimer, IDrawSource
         list.AddRect(r, BannerEdge);
         float edge = Math.Max(1f, r.Height / 25f);
         list.AddRect(new ScreenRect(r.X + edge, r.Y + edge, r.Width - 2 * edge, r.Height - 2 * edge), BannerFill);
+        // As large as the banner's height allows, narrowed to fit its width.
         float font = r.Height * 0.36f;
         float width = list.Measurer.Measure(bannerLabel, font, bold: true);
+        float room = r.Width - 4 * edge - r.Height * 0.3f;
+        if (width > room && width > 0)
+        {
+            font *= room / width;
+            width = room;
+        }
         list.AddText(bannerLabel, r.X + (r.Width - width) / 2f, r.Y + (r.Height - font) / 2f, font, Ink, bold: true);
     }
 
@@ -160,7 +167,7 @@ public sealed class AdsPlaceholders : IFrameSystem, IPointerClaimer, IDrawSource
         string slot = sdk.InterstitialOnScreen!;
         if (slot != interstitialLabelFor)
         {
-            interstitialLabel = "Interstitial ad  " + slot;
+            interstitialLabel = slot;
             interstitialLabelFor = slot;
         }
         list.AddRect(InterstitialRect(), Shade);
@@ -168,7 +175,9 @@ public sealed class AdsPlaceholders : IFrameSystem, IPointerClaimer, IDrawSource
         ScreenRect click = ClickAreaRect();
         list.AddRect(click, ClickFill, 12f * density);
         float font = 18f * density;
-        Centred(list, interstitialLabel, click.X + click.Width / 2f, click.Top + font * 1.5f, font, Color.White);
+        Centred(list, "Interstitial ad", click.X + click.Width / 2f, click.Top + font * 2.6f, font, Color.White);
+        float slotFont = Math.Min(font * 0.8f, scene.Screen.Width * 0.9f / Math.Max(1f, list.Measurer.Measure(interstitialLabel, 1f, bold: true)));
+        Centred(list, interstitialLabel, click.X + click.Width / 2f, click.Top + font * 1.2f, slotFont, Color.White);
         Centred(list, "Tap to visit", click.X + click.Width / 2f, click.Y + click.Height / 2f - font / 2f, font, Color.White);
         ScreenRect close = CloseButtonRect();
         list.AddRect(close, CloseFill, close.Width / 2f);

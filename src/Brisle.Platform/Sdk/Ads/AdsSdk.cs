@@ -77,9 +77,11 @@ public sealed class AdsSdk
     public void Initialize()
     {
         Record("Initialize");
-        if (IsInitialized || Script.InitDelaySeconds is not { } delay) return;
+        // Initialising again answers again, at once.
+        float? delay = IsInitialized ? 0f : Script.InitDelaySeconds;
+        if (delay == null) return;
         string slot = Configuration.DefaultAdUnitId ?? string.Empty;
-        After(delay, () =>
+        After(delay.Value, () =>
         {
             IsInitialized = true;
             Raise("SdkInitialized", slot, SdkInitialized);
@@ -214,12 +216,18 @@ public sealed class AdsSdk
     /// <summary>Raises the events whose time has come and that were caused on an earlier frame (the frame loop).</summary>
     public void DeliverDue(long frame, double realSeconds)
     {
+        // Called every frame: no closure, no enumerator.
         due.Clear();
+        int kept = 0;
         for (int i = 0; i < pending.Count; i++)
-            if (pending[i].Frame < frame && pending[i].At <= realSeconds) due.Add(pending[i]);
+        {
+            Pending p = pending[i];
+            if (p.Frame < frame && p.At <= realSeconds) due.Add(p);
+            else pending[kept++] = p;
+        }
         if (due.Count == 0) return;
-        pending.RemoveAll(p => p.Frame < frame && p.At <= realSeconds);
-        due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
+        pending.RemoveRange(kept, pending.Count - kept);
+        due.Sort(ByTime);
         Scene? scene = host.TryGet<Scene>();
         foreach (Pending p in due)
         {
@@ -296,6 +304,8 @@ public sealed class AdsSdk
     }
 
     private void Record(string call) => calls.Add(call);
+
+    private static readonly Comparison<Pending> ByTime = static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order);
 
     private readonly record struct Pending(double At, long Frame, long Order, Action Action);
 }

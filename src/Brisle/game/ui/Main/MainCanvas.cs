@@ -49,6 +49,7 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
     private CanvasScaler? _canvasScaler;
     private UiRect? _toolbarRect;
     private float _bannerHeight;
+    private float? _scoreboardAnchoredY;
     private readonly BusSubscriptions _bus = new();
 
     /// <summary>The main canvas of the scene, looked up again once the cached one is destroyed.</summary>
@@ -83,6 +84,8 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
 
     protected override void OnStart()
     {
+        if (ScoreboardRect != null) _scoreboardAnchoredY = ScoreboardRect.AnchoredY;
+        MoveScoreboardBelowBanner();
         if (UndoText != null) UndoText.Text = Localization.Current.Get("Undo");
         if (PlayText != null) PlayText.Text = Localization.Current.Get("Play");
         UpdateSeedText();
@@ -98,12 +101,16 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
         SimulatedPhone phone = SimulatedPhone.Current;
         Box safe = phone.SafeArea;
         float screenHeight = phone.ScreenHeight;
-        _bannerHeight = screenHeight - safe.Height - safe.Y;
+        _bannerHeight = BannerOffset() + (screenHeight - safe.Height - safe.Y);
         float scoreboardHeight = SettingsManager.Instance.GetSetting(Setting.HideScoreboard) || ScoreboardRect == null
             ? 0f
             : ScoreboardRect.Height;
         return new Vector3(0, screenHeight - _bannerHeight - scoreboardHeight * ScaleFactor, 0);
     }
+
+    /// <summary>The banner's height in pixels: the board and the scoreboard stay below it.</summary>
+    private static float BannerOffset() =>
+        Ads.AdsHelper.MainAdsHelper is { } ads ? DeviceMeasurements.CalculateDevicePixel(ads.GetBannerHeight()) : 0f;
 
     /// <summary>World y of the toolbar's top edge; the columns lay no card below it.</summary>
     public float GetToolbarStartY() => WorldYAtCanvasHeight(0f);
@@ -130,6 +137,16 @@ public sealed class MainCanvas : Component, IBoardPlaceholder, IMainCanvasLayout
         Toolbar?.UpdateForSafeArea(_safeAreaCanvas.Bottom());
         if (SafeAreaContainer != null) SafeAreaRect.ApplyToRect(SafeAreaContainer, SafeAreaEdges.All);
         NewGameMenu?.UpdateVerticalOffset(NewGameMenuOffset);
+        MoveScoreboardBelowBanner();
+    }
+
+    // The offset is in pixels, the rectangle's position in canvas units: a new screen size (a resized desktop
+    // window) moves it again from where it was laid out, so it stays right below the banner.
+    private void MoveScoreboardBelowBanner()
+    {
+        if (ScoreboardRect == null || _scoreboardAnchoredY is not { } laidOut) return;
+        ScoreboardRect.AnchoredY = laidOut;
+        ScoreboardRect.Position -= new Vector2(0f, BannerOffset());
     }
 
     private void DisableToolbar() => SetToolbarEnabled(false);

@@ -124,19 +124,23 @@ public class MainScreenTests
     }
 
     [Theory]
-    [InlineData("phone", 0)]
-    [InlineData("notch", 54)]
-    public void WithoutTheScoreboardTheBoardStartsRightBelowTheTopInset(string profile, int topInset)
+    // The banner: 50 dp at density 1.5 on the phones, 90 dp at density 1 on the tablet.
+    [InlineData("phone", 0, 75)]
+    [InlineData("notch", 54, 75)]
+    [InlineData("tablet", 0, 90)]
+    public void WithoutTheScoreboardTheBoardStartsRightBelowTheBannerAndTheTopInset(string profile, int topInset, int banner)
     {
         using var f = new ScreensFixture(profile: Brisle.Platform.Android.DeviceProfile.ByName(profile));
         MainCanvas canvas = f.Screens.MainCanvas;
         float screenHeight = Brisle.Platform.Android.SimulatedPhone.Current.ScreenHeight;
         float scale = canvas.GetComponent<Brisle.Platform.UI.CanvasScaler>()!.ScaleFactor;
         float scoreboard = canvas.ScoreboardRect!.Height * scale;
-        Assert.Equal(screenHeight - topInset - scoreboard, canvas.BoardPlaceholderPosition().Y, 2);
+        Assert.Equal(screenHeight - topInset - banner - scoreboard, canvas.BoardPlaceholderPosition().Y, 2);
         SettingsManager.Instance.UpdateSetting(Setting.HideScoreboard, true);
-        Assert.Equal(screenHeight - topInset, canvas.BoardPlaceholderPosition().Y, 2);
-        Assert.Equal(topInset, canvas.BannerHeight, 2);
+        Assert.Equal(screenHeight - topInset - banner, canvas.BoardPlaceholderPosition().Y, 2);
+        Assert.Equal(topInset + banner, canvas.BannerHeight, 2);
+        // The scoreboard sits right below the banner.
+        Assert.Equal(screenHeight - topInset - banner, canvas.ScoreboardRect.WorldBox.YMax, 1);
     }
 
     [Theory]
