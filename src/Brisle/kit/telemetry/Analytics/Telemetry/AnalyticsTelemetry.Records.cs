@@ -50,4 +50,44 @@ public partial class AnalyticsTelemetry
     {
         public Dictionary<RecordKey, int> Counts { get; } = new();
     }
+
+    /// <summary>Ordered by phase number, then by the texts; the order only decides the order of sending.</summary>
+    public readonly record struct RecordedEventKey(GamePhase Phase, string? UserData, string? EventName, string? EventUserData)
+        : IComparable<RecordedEventKey>
+    {
+        public int CompareTo(RecordedEventKey other) =>
+            new CodeFlowKey(Phase, UserData, EventName, EventUserData)
+                .CompareTo(new CodeFlowKey(other.Phase, other.UserData, other.EventName, other.EventUserData));
+    }
+
+    /// <summary>A logarithmic histogram of durations: counts and summed milliseconds per bucket, and the longest.</summary>
+    public sealed class RecordedEventSamples
+    {
+        public RecordedEventSamples(int bucketCount)
+        {
+            Buckets = new ushort[bucketCount];
+            TotalPerBucket = new float[bucketCount];
+        }
+
+        public ushort[] Buckets { get; }
+        public float[] TotalPerBucket { get; }
+        public float MaxTime { get; set; }
+
+        /// <summary>Halves every count and total, keeping the proportions when a count is about to overflow.</summary>
+        public void Halve()
+        {
+            for (int i = 0; i < Buckets.Length; i++)
+            {
+                Buckets[i] >>= 1;
+                TotalPerBucket[i] *= 0.5f;
+            }
+        }
+
+        public void Reset()
+        {
+            Array.Clear(Buckets);
+            Array.Clear(TotalPerBucket);
+            MaxTime = 0;
+        }
+    }
 }

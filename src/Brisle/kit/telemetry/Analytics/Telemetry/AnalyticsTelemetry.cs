@@ -88,15 +88,20 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
         mDisposed = true;
     }
 
-    private bool Run(string operation, Action work)
+    private bool Run(string operation, Action work) => Run(operation, () =>
+    {
+        work();
+        return true;
+    });
+
+    private bool Run(string operation, Func<bool> work)
     {
         var checks = new MultiPreconditions();
         checks.False(mDisposed, DisposedText + operation + "()");
         if (!checks.IsSuccessful || mSharedState == null || !mSharedState.CheckStarted(operation)) return false;
         try
         {
-            work();
-            return true;
+            return work();
         }
         catch (Exception)
         {

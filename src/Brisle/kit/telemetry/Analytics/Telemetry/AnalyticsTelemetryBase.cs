@@ -11,5 +11,21 @@ public abstract class AnalyticsTelemetryBase : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    public abstract bool BeginRecordedEvent(string? eventName, out RecordedEventId eventId);
+
+    public abstract bool BeginRecordedEvent(string? eventName, string? eventUserData, out RecordedEventId eventId);
+
+    public abstract bool EndRecordedEvent(RecordedEventId eventId);
+
+    public abstract bool OnRecordedEvent(string? eventName, TimeSpan eventDuration);
+
+    public abstract bool OnRecordedEvent(string? eventName, string? eventUserData, TimeSpan eventDuration);
+
+    public abstract bool BeginCodeFlow(string? codeFlowName, string? codeFlowUserData, out CodeFlowId codeFlowId);
+
+    public abstract bool EndCodeFlowWithSuccess(CodeFlowId codeFlowId, string? codeFlowSuccessInfo);
+
+    public abstract bool EndCodeFlowWithFailure(CodeFlowId codeFlowId, string? codeFlowErrorInfo);
+
     protected abstract void Dispose(bool disposing);
 }
