@@ -2,6 +2,7 @@ using Brisle.Platform.Android;
 using Brisle.Platform.Audio;
 using Brisle.Platform.Audio.Raylib;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics.Capture;
 using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Graphics.Raylib;
 using Brisle.Platform.Input;
@@ -74,6 +75,8 @@ public sealed class DesktopLoop
         phone.Attach(scene);
         SceneBuilder.Build(scene);
         using var painter = new RaylibPainter(fonts);
+        host.Set<IRenderTargets>(new RaylibRenderTargets(painter));
+        host.Set<IClipboard>(new RaylibClipboard());
 
         var pointer = new RaylibPointerFeed();
         var scriptGate = new PointerGate();
@@ -108,7 +111,7 @@ public sealed class DesktopLoop
             pointer.Feed(input, area);
             RaylibKeyboardFeed.Feed(CanvasSystem.For(scene), area);
             if (window.BackPressed) input.InjectKey(Key.Escape);
-            script?.Feed(scene.Time.FrameCount + 1, input, scriptGate, area, WindowEvent);
+            script?.Feed(scene.Time.FrameCount + 1, input, CanvasSystem.For(scene), scriptGate, area, WindowEvent);
 
             if (settleClock) scene.Step(1f / appliedFrameRate);
             else scene.Step();

@@ -2,6 +2,8 @@ using System.Numerics;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Input;
+using Brisle.Platform.UI;
+using Brisle.Platform.UI.Widgets;
 
 namespace Brisle.Desktop.Tests;
 
@@ -22,7 +24,7 @@ public class InputScriptTests
 
         for (int frame = 1; frame <= 4; frame++)
         {
-            script.Feed(frame, input, new PointerGate(), new PhoneScreenArea(0, 0, 540, 960), _ => { });
+            script.Feed(frame, input, CanvasSystem.For(scene), new PointerGate(), new PhoneScreenArea(0, 0, 540, 960), _ => { });
             scene.Step(1f / 60f);
             seen.Add((scene.Time.FrameCount, input.IsPointerDown, input.BackKeyDown, input.PointerPosition));
         }
@@ -36,7 +38,41 @@ public class InputScriptTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void TextGoesToTheFocusedFieldAndNowhereWithoutOne()
+    {
+        // Typed before the tap that focuses the field, then after it, with characters a form would mangle.
+        InputScript script = InputScript.Parse(
+            "{\"frame\":1,\"type\":\"text\",\"text\":\"lost\"}\n" +
+            "{\"frame\":2,\"type\":\"press\",\"x\":270,\"y\":480}\n" +
+            "{\"frame\":3,\"type\":\"release\",\"x\":270,\"y\":480}\n" +
+            "{\"frame\":4,\"type\":\"text\",\"text\":\"a&b=c+d%e \u270c\ufe0f\"}\n");
+        string dir = Path.Combine(Path.GetTempPath(), "brisle-input-" + Guid.NewGuid().ToString("N"));
+        var scene = new Scene(new HostContext(dir, new ManualClock()));
+        scene.Screen.SetSize(540, 960);
+        CanvasSystem canvases = CanvasSystem.For(scene);
+        SceneObject holder = scene.CreateObject("canvas");
+        var canvas = holder.AddComponent<Canvas>();
+        holder.AddComponent<CanvasScaler>();
+        UiRect rect = canvas.Rect.CreateChild("field");
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(400, 80);
+        rect.Owner.AddComponent<UiImage>();
+        var field = rect.Owner.AddComponent<UiInputField>();
+        InputSystem input = InputSystem.Of(scene);
+
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            script.Feed(frame, input, canvases, new PointerGate(), new PhoneScreenArea(0, 0, 540, 960), _ => { });
+            scene.Step(1f / 60f);
+        }
+
+        Assert.Equal("a&b=c+d%e \u270c\ufe0f", field.Text);
+        Directory.Delete(dir, true);
+    }
+
     [Theory]
+    [InlineData("{\"frame\":1,\"type\":\"text\"}")]
     [InlineData("{\"frame\":1,\"type\":\"jump\"}")]
     [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"f13\"}")]
     [InlineData("{\"type\":\"press\"}")]

@@ -10,5 +10,6 @@ public static class CannedAnswers
         new FakeAccountServices().Install(fake);
         new FakeLogServices().Install(fake);
         new FakeComplianceServices().Install(fake);
+        new FakeFeedbackServices().Install(fake);
     }
 }

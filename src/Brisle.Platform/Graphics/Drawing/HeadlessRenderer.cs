@@ -10,8 +10,6 @@ namespace Brisle.Platform.Graphics.Drawing;
 /// </summary>
 public sealed class HeadlessRenderer : IFrameSystem
 {
-    private readonly Vector3[] corners = new Vector3[4];
-
     private HeadlessRenderer(Scene scene, TextMeasurer? measurer)
     {
         DrawList = new DrawList(measurer);
@@ -37,7 +35,7 @@ public sealed class HeadlessRenderer : IFrameSystem
     {
         DrawList.Clear();
         Camera? camera = Camera.FindMain(scene);
-        if (camera != null) AddSprites(scene, camera);
+        if (camera != null) AddSprites(DrawList, scene, camera, Vector2.One);
         // Index loops: a foreach over the read-only lists would allocate an enumerator each frame.
         IReadOnlyList<IDrawSource> sources = DrawSources.Of(scene).All;
         for (int i = 0; i < sources.Count; i++)
@@ -53,9 +51,14 @@ public sealed class HeadlessRenderer : IFrameSystem
         }
     }
 
-    private void AddSprites(Scene scene, Camera camera)
+    /// <summary>
+    /// The visible sprites through <paramref name="camera"/>, in the world layer, in drawing order, their screen
+    /// pixels stretched by <paramref name="scale"/> (a capture larger than the screen).
+    /// </summary>
+    public static void AddSprites(DrawList list, Scene scene, Camera camera, Vector2 scale)
     {
-        DrawList.Layer = DrawLayer.World;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        list.Layer = DrawLayer.World;
         IReadOnlyList<SpriteRenderer> sprites = SpriteDrawList.Of(scene).Sorted();
         for (int i = 0; i < sprites.Count; i++)
         {
@@ -64,8 +67,8 @@ public sealed class HeadlessRenderer : IFrameSystem
             sprite.GetScreenCorners(camera, corners);
             // Behind or at the camera there is nothing to see.
             if (corners[0].Z <= camera.NearClip || corners[1].Z <= camera.NearClip || corners[2].Z <= camera.NearClip || corners[3].Z <= camera.NearClip) continue;
-            DrawList.Order = sprite.SortingOrder;
-            DrawList.AddQuad(sprite.Sprite!, Flat(corners[0]), Flat(corners[1]), Flat(corners[2]), Flat(corners[3]), sprite.Color);
+            list.Order = sprite.SortingOrder;
+            list.AddQuad(sprite.Sprite!, Flat(corners[0]) * scale, Flat(corners[1]) * scale, Flat(corners[2]) * scale, Flat(corners[3]) * scale, sprite.Color);
         }
     }
 

@@ -195,20 +195,4 @@ public class AdsSdkTests
     [InlineData("interstitial=")]
     public void ABadScriptIsRefusedWithItsReason(string text) =>
         Assert.Throws<FormatException>(() => AdsScript.Parse(text));
-
-    private sealed class TapCounter : Component, IPointerClickHandler
-    {
-        public Action? Tapped;
-        protected internal override void OnCreated() => Owner.AddComponent<TouchRect>().Size = new System.Numerics.Vector2(10000, 10000);
-        public void OnPointerClick(PointerEventData data) => Tapped?.Invoke();
-    }
-
-    private sealed class BackWatcher : Component
-    {
-        public Action? Saw;
-        protected internal override void OnUpdate()
-        {
-            if (InputSystem.Of(Scene).BackKeyDown) Saw?.Invoke();
-        }
-    }
 }
