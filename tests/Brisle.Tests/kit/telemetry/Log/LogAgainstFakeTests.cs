@@ -147,6 +147,30 @@ public sealed class LogAgainstFakeTests : IDisposable
     }
 
     [Fact]
+    public void ErrorObjectsOfOneItemOrOfTheWholeReplyBecomeTheirResults()
+    {
+        StartRun();
+        LogIn();
+        LogService service = package!.InnerService!;
+        var entries = new List<LogEntry> { new("info", new Dictionary<string, string> { ["m"] = "ok" }), new("info", new Dictionary<string, string> { ["m"] = "bad" }) };
+        const string error = "{\"category\":\"log\",\"code\":7,\"details\":\"d\",\"message\":\"refused\"}";
+
+        log.FailNextItem(1, error);
+        LogBatchResult items = h.Call(_ => service.Log(entries, null));
+        log.FailNextWhole(500, error);
+        LogBatchResult whole = h.Call(_ => service.Log(entries, null));
+        log.FailNextWhole(400, error);
+        Result single = h.Call(_ => service.Log("warn", new Dictionary<string, string> { ["m"] = "one" }));
+
+        Assert.True(items.IsSuccessful);
+        Assert.True(items.EntryResults[0].IsSuccessful);
+        Assert.Equal("Error: [ Category = log, Code = 7, Details = d, Message = refused ]", items.EntryResults[1].ErrorInfo!.Message);
+        Assert.Equal("Internal error occurred.", whole.ErrorInfo!.Message);
+        Assert.Equal("Error: [ Category = log, Code = 7, Details = d, Message = refused ]", single.ErrorInfo!.Message);
+        Assert.Equal($"/log/v1/app/{ServiceHarness.AppId}/level/warn", log.Calls[^1].Request.Path);
+    }
+
+    [Fact]
     public void AHeaderDumpWithTheSessionTokenReachesTheFakeMasked()
     {
         BatchedLogService service = StartRun();
