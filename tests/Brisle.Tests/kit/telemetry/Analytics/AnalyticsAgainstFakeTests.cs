@@ -114,4 +114,34 @@ public sealed class AnalyticsAgainstFakeTests : IDisposable
         using var doc = JsonDocument.Parse(record);
         return doc.RootElement.GetProperty("value").GetInt64();
     }
+
+    [Fact]
+    public void AStormOfUnavailableRepliesShorterThanTheRetriesStillDeliversEverySessionAndFact()
+    {
+        // Four unavailable replies: fewer than the high-priority queue's five retries, whichever batch meets them.
+        track.Then(FakeTrackReply.Answer(FakeAnswer.Error(503)), times: 4);
+        AnalyticsService service = Start();
+        h.Run(_ =>
+        {
+            Assert.True(service.OnAppStarted());
+            Assert.True(service.OnUserAuthenticated(Snid.WisGameAccount));
+            Assert.True(service.OnAppShutdown());
+        });
+
+        string[] high = { "(language)", "(demographic)", "(session)" };
+        bool Delivered() => high.All(l => track.Ledger.Any(r => r.Delivered && Label(r.Record) == l));
+        for (int turn = 0; turn < 40 && !Delivered(); turn++)
+        {
+            h.Net.Engine.Step(1, 5.1f);
+            // The posts are real: frames without time passing while they travel.
+            for (int frame = 0; frame < 100 && !Delivered(); frame++)
+            {
+                SpinWait.SpinUntil(() => false, 2);
+                h.Net.Engine.Step(1, 0f);
+            }
+        }
+
+        Assert.True(Delivered());
+        Assert.Equal(3, track.Ledger.Count(r => r.Delivered && high.Contains(Label(r.Record))));
+    }
 }
