@@ -35,7 +35,7 @@ public sealed class FakeAccountServices
     /// <summary>Adds the routes to <paramref name="fake"/>; routes added later still win over these.</summary>
     public FakeAccountServices Install(FakeMakerServices fake)
     {
-        fake.OnPrefix("POST", IdentityPrefix).Respond(Identity);
+        fake.OnPrefix("POST", IdentityPrefix).Respond(AnswerIdentity);
         fake.On("POST", "optimize/v3/assignments").Respond(Assignments);
         fake.On("POST", "userdata/getUserAttributesV2").Respond(UserAttributes);
         return this;
@@ -62,7 +62,8 @@ public sealed class FakeAccountServices
         lock (gate) dataRights[(wid.ToString(CultureInfo.InvariantCulture), appId)] = (status, complianceType);
     }
 
-    private FakeAnswer Identity(FakeRequest request)
+    /// <summary>The answer of the account routes (creation and refresh), for a test that puts faults over them.</summary>
+    public FakeAnswer AnswerIdentity(FakeRequest request)
     {
         string rest = request.Path[IdentityPrefix.Length..];
         int slash = rest.IndexOf('/');
