@@ -30,26 +30,32 @@ public static class AdsFigures
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"steady frame with ads: {bytes / (double)frames:F1} bytes allocated, {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame");
         }
-        double on = ClickMicros(started: true), off = ClickMicros(started: false);
+        (double on, double off) = ClickMicros();
         Console.WriteLine($"new-game click: {on:F1} us with the service initialised, {off:F1} us with it off, {on - off:F1} us more (median of {Clicks})");
     }
 
-    private static double ClickMicros(bool started)
+    // One scene, the service's state switched click by click, so both halves deal the same kind of games.
+    private static (double On, double Off) ClickMicros()
     {
         using var game = new GameScene();
         AdsSdk sdk = AdsSdk.For(game.Host);
         for (int i = 0; i < 120; i++) game.Frame();
-        // The same scene with the service off, as a CCPA opt-out leaves it: the relay only sends its start message.
-        if (!started) sdk.IsInitialized = false;
-        var times = new double[Clicks];
-        for (int i = 0; i < Clicks; i++)
+        var on = new double[Clicks];
+        var off = new double[Clicks];
+        for (int i = 0; i < 2 * Clicks; i++)
         {
+            bool started = i % 2 == 0;
+            // Off, as a CCPA opt-out leaves it: the relay only sends its start message.
+            sdk.IsInitialized = started;
             long t0 = Stopwatch.GetTimestamp();
             TessarineMessenger.Broadcast(TessarineMessengerEvents.NewGameClicked);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000;
+            double micros = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000;
+            (started ? on : off)[i / 2] = micros;
+            sdk.IsInitialized = true;
             for (int f = 0; f < 3; f++) game.Frame();
         }
-        Array.Sort(times);
-        return times[Clicks / 2];
+        Array.Sort(on);
+        Array.Sort(off);
+        return (on[Clicks / 2], off[Clicks / 2]);
     }
 }

@@ -68,6 +68,42 @@ public class JsonTrackCallFactory : TrackCallFactoryBase
     public override TrackCallBase? CreateUserAgentTrack(string userAgent, string? browser, string? version, string? os, string? locale, DateTime? clientDeviceTs) =>
         Build(TrackApi.LogUserAgent.TrackType, json => TrackUtils.WriteUserAgent(json, userAgent, browser, version, os, locale, clientDeviceTs));
 
+    public override TrackCallBase? CreateAppFriendTrack(AppFriendAction action, long? friendGameId, IReadOnlyList<Pid>? friendPlayerIds, IReadOnlyList<Wid>? friendWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogAppFriend.TrackType, json => TrackUtils.WriteAppFriend(json, action, friendGameId, friendPlayerIds, friendWidList, taxonomy, clientDeviceTs));
+
+    public override TrackCallBase? CreateAuthTrack(string? authFlow, DateTime? authTime, bool? ssoStatus, string? ip, Snuid? connectedSnUid, Snid? connectedSnid, Wid? connectedWid, string? sessionId, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogAuth.TrackType, json => TrackUtils.WriteAuth(json, authFlow, authTime, ssoStatus, ip, connectedSnUid, connectedSnid, connectedWid, sessionId, clientDeviceTs));
+
+    public override TrackCallBase? CreateEncryptAssociateTrack(IReadOnlyList<string>? encryptFields, string key, string value, Taxonomy? taxonomy, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
+        Build(TrackApi.LogEncryptAssociate.TrackType, json => TrackUtils.WriteEncryptAssociate(json, encryptFields, key, value, taxonomy, value3, value4, clientDeviceTs, overrideSnid, wid));
+
+    public override TrackCallBase? CreateVisitTrack(string? channel, bool? isActive, Wid? fromWid, Snid? fromSnid, DateTime? fromTs, long? externalSendId, Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
+        Build(TrackApi.LogVisit.TrackType, json => TrackUtils.WriteVisit(json, channel, isActive, fromWid, fromSnid, fromTs, externalSendId, taxonomy, clientDeviceTs, fromPlayerId));
+
+    public override TrackCallBase? CreateInstallTrack(string? channel, Taxonomy? taxonomy, long? externalSendId, string? sendKey, DateTime? overrideFromTime, Pid? fromPlayerId) =>
+        Build(TrackApi.LogInstall.TrackType, json => TrackUtils.WriteInstall(json, channel, taxonomy, externalSendId, sendKey, overrideFromTime, fromPlayerId));
+
+    public override TrackCallBase? CreatePreInstallTrack(Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
+        Build(TrackApi.LogPreInstall.TrackType, json => TrackUtils.WritePreInstall(json, taxonomy, clientDeviceTs, fromPlayerId));
+
+    public override TrackCallBase? CreateSocialTrack(string action, long? amount, string? actionObject, string? attribute1, bool? sampleByUser, double? sampleRate, ClientId? targetClientId, long? targetGameId, Snid? targetSnid, IReadOnlyList<Wid>? targetWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Build(TrackApi.LogSocial.TrackType, json => TrackUtils.WriteSocial(json, action, amount, actionObject, attribute1, sampleByUser, sampleRate, targetClientId, targetGameId, targetSnid, targetPlayerIds, targetWidList, taxonomy, clientDeviceTs));
+
+    public override TrackCallBase? CreateSocialNetworkTransitionTrack(Snid priorSnid, Wid priorWid, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogSocialNetworkTransition.TrackType, json => TrackUtils.WriteSocialNetworkTransition(json, priorSnid, priorWid, clientDeviceTs));
+
+    public override TrackCallBase? CreateMessageTrack(string? channel, string? sendKey, IReadOnlyList<string?>? overrideKeys, long? overrideExternalSendId, ClientId? overrideToClientId, long? overrideToGameId, Snid? overrideToSnid, string? status, IReadOnlyList<Wid>? toWidList, Taxonomy? overrideTaxonomy, DateTime? overrideFromTime, Pid? fromPlayerId, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Build(TrackApi.LogMessage.TrackType, json => TrackUtils.WriteMessage(json, channel, sendKey, overrideKeys, overrideExternalSendId, overrideToClientId, overrideToGameId, overrideToSnid, status, toWidList, overrideTaxonomy, overrideFromTime, fromPlayerId, targetPlayerIds));
+
+    public override TrackCallBase? CreateMessageClickSendKeyTrack(string sendKey, IReadOnlyList<string?>? clickTypes, Snid? sendPrimarySn, Wid? sendPrimaryWid, DateTime? clientDeviceTs) =>
+        Build(TrackApi.LogMessageClickSendKey.TrackType, json => TrackUtils.WriteMessageClickSendKey(json, sendKey, clickTypes, sendPrimarySn, sendPrimaryWid, clientDeviceTs));
+
+    public override TrackCallBase? CreateMessageClickTrack(string? sendKey, string? overrideChannel, IReadOnlyList<string?>? overrideKeys, IReadOnlyList<string?>? clickTypes, long? overrideExternalSendId, Snid? overrideFromSnid, Wid? overrideFromWid, Snid? sendPrimarySn, Wid? sendPrimaryWid, Taxonomy? overrideTaxonomy, DateTime? clientDeviceTs, Pid? targetPlayerId, Pid? sendPlayerId) =>
+        Build(TrackApi.LogMessageClick.TrackType, json => TrackUtils.WriteMessageClick(json, sendKey, overrideChannel, overrideKeys, clickTypes, overrideExternalSendId, overrideFromSnid, overrideFromWid, sendPrimarySn, sendPrimaryWid, overrideTaxonomy, clientDeviceTs, targetPlayerId, sendPlayerId));
+
+    public override TrackCallBase? CreateMessageSendKeyTrack(string sendKey, string? status, IReadOnlyList<Wid>? toWidList, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Build(TrackApi.LogMessageSendKey.TrackType, json => TrackUtils.WriteMessageSendKey(json, sendKey, status, toWidList, clientDeviceTs, targetPlayerIds));
+
     // Stored text is trusted as it stands: checking it is the stored-call reader's business.
     private static JsonFragment Raw(string data)
     {

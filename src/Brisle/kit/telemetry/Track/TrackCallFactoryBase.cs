@@ -48,6 +48,52 @@ public abstract class TrackCallFactoryBase
     public abstract TrackCallBase? CreateGoodsUseTrack(GoodsCall goods, string? useType);
 
     public abstract TrackCallBase? CreateUserAgentTrack(string userAgent, string? browser, string? version, string? os, string? locale, DateTime? clientDeviceTs);
+    public abstract TrackCallBase? CreateAppFriendTrack(AppFriendAction action, long? friendGameId, IReadOnlyList<Pid>? friendPlayerIds, IReadOnlyList<Wid>? friendWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs);
+
+    public abstract TrackCallBase? CreateAuthTrack(string? authFlow, DateTime? authTime, bool? ssoStatus, string? ip, Snuid? connectedSnUid, Snid? connectedSnid, Wid? connectedWid, string? sessionId, DateTime? clientDeviceTs);
+
+    public abstract TrackCallBase? CreateEncryptAssociateTrack(IReadOnlyList<string>? encryptFields, string key, string value, Taxonomy? taxonomy, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid);
+
+    public abstract TrackCallBase? CreateVisitTrack(string? channel, bool? isActive, Wid? fromWid, Snid? fromSnid, DateTime? fromTs, long? externalSendId, Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId);
+
+    public abstract TrackCallBase? CreateInstallTrack(string? channel, Taxonomy? taxonomy, long? externalSendId, string? sendKey, DateTime? overrideFromTime, Pid? fromPlayerId);
+
+    public abstract TrackCallBase? CreatePreInstallTrack(Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId);
+
+    public abstract TrackCallBase? CreateSocialTrack(string action, long? amount, string? actionObject, string? attribute1, bool? sampleByUser, double? sampleRate, ClientId? targetClientId, long? targetGameId, Snid? targetSnid, IReadOnlyList<Wid>? targetWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds);
+
+    public abstract TrackCallBase? CreateSocialNetworkTransitionTrack(Snid priorSnid, Wid priorWid, DateTime? clientDeviceTs);
+
+    public abstract TrackCallBase? CreateMessageTrack(string? channel, string? sendKey, IReadOnlyList<string?>? overrideKeys, long? overrideExternalSendId, ClientId? overrideToClientId, long? overrideToGameId, Snid? overrideToSnid, string? status, IReadOnlyList<Wid>? toWidList, Taxonomy? overrideTaxonomy, DateTime? overrideFromTime, Pid? fromPlayerId, IReadOnlyList<Pid>? targetPlayerIds);
+
+    public abstract TrackCallBase? CreateMessageClickSendKeyTrack(string sendKey, IReadOnlyList<string?>? clickTypes, Snid? sendPrimarySn, Wid? sendPrimaryWid, DateTime? clientDeviceTs);
+
+    public abstract TrackCallBase? CreateMessageClickTrack(string? sendKey, string? overrideChannel, IReadOnlyList<string?>? overrideKeys, IReadOnlyList<string?>? clickTypes, long? overrideExternalSendId, Snid? overrideFromSnid, Wid? overrideFromWid, Snid? sendPrimarySn, Wid? sendPrimaryWid, Taxonomy? overrideTaxonomy, DateTime? clientDeviceTs, Pid? targetPlayerId, Pid? sendPlayerId);
+
+    public abstract TrackCallBase? CreateMessageSendKeyTrack(string sendKey, string? status, IReadOnlyList<Wid>? toWidList, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds);
+
+    // The shorter overloads predate player ids: they leave every player-id member out.
+
+    public TrackCallBase? CreateVisitTrack(string? channel, bool? isActive, Wid? fromWid, Snid? fromSnid, DateTime? fromTs, long? externalSendId, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        CreateVisitTrack(channel, isActive, fromWid, fromSnid, fromTs, externalSendId, taxonomy, clientDeviceTs, null);
+
+    public TrackCallBase? CreateInstallTrack(string? channel, Taxonomy? taxonomy, long? externalSendId, string? sendKey, DateTime? overrideFromTime) =>
+        CreateInstallTrack(channel, taxonomy, externalSendId, sendKey, overrideFromTime, null);
+
+    public TrackCallBase? CreatePreInstallTrack(Taxonomy? taxonomy, DateTime? clientDeviceTs) => CreatePreInstallTrack(taxonomy, clientDeviceTs, null);
+
+    public TrackCallBase? CreateSocialTrack(string action, long? amount, string? actionObject, string? attribute1, bool? sampleByUser, double? sampleRate, ClientId? targetClientId, long? targetGameId, Snid? targetSnid, IReadOnlyList<Wid>? targetWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        CreateSocialTrack(action, amount, actionObject, attribute1, sampleByUser, sampleRate, targetClientId, targetGameId, targetSnid, targetWidList, taxonomy, clientDeviceTs, null);
+
+    public TrackCallBase? CreateMessageTrack(string? channel, string? sendKey, IReadOnlyList<string?>? overrideKeys, long? overrideExternalSendId, ClientId? overrideToClientId, long? overrideToGameId, Snid? overrideToSnid, string? status, IReadOnlyList<Wid>? toWidList, Taxonomy? overrideTaxonomy, DateTime? overrideFromTime) =>
+        CreateMessageTrack(channel, sendKey, overrideKeys, overrideExternalSendId, overrideToClientId, overrideToGameId, overrideToSnid, status, toWidList, overrideTaxonomy, overrideFromTime, null, null);
+
+    public TrackCallBase? CreateMessageClickTrack(string? sendKey, string? overrideChannel, IReadOnlyList<string?>? overrideKeys, IReadOnlyList<string?>? clickTypes, long? overrideExternalSendId, Snid? overrideFromSnid, Wid? overrideFromWid, Snid? sendPrimarySn, Wid? sendPrimaryWid, Taxonomy? overrideTaxonomy, DateTime? clientDeviceTs) =>
+        CreateMessageClickTrack(sendKey, overrideChannel, overrideKeys, clickTypes, overrideExternalSendId, overrideFromSnid, overrideFromWid, sendPrimarySn, sendPrimaryWid, overrideTaxonomy, clientDeviceTs, null, null);
+
+    public TrackCallBase? CreateMessageSendKeyTrack(string sendKey, string? status, IReadOnlyList<Wid>? toWidList, DateTime? clientDeviceTs) =>
+        CreateMessageSendKeyTrack(sendKey, status, toWidList, clientDeviceTs, null);
+
     /// <summary>The economy call with whole amounts, written as reals.</summary>
     public TrackCallBase? CreateEconomyTrack(long amount1, string currency1, long? totalAmount, string? currency2, string? currency3,
         string? currency4, string? currencyFlow, long? amount2, long? amount3, long? amount4, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>

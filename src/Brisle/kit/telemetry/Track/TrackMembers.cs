@@ -1,6 +1,7 @@
 using System.Globalization;
 using Welkor.Core.JsonUtil;
 using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 
 namespace Welkor.Wdk.Services.Track;
 
@@ -140,6 +141,39 @@ internal readonly struct TrackMembers
         json.ObjectKey(key);
         json.ArrayBegin(values.Count);
         foreach (string value in values) json.Write(value);
+        json.ArrayEnd();
+        return this;
+    }
+
+    /// <summary>Values under the numbered names, each only when set.</summary>
+    public TrackMembers TextsOpt(IReadOnlyList<string> names, IReadOnlyList<string?>? values)
+    {
+        if (values == null) return this;
+        for (int i = 0; i < values.Count; i++) TextOpt(names[i], values[i]);
+        return this;
+    }
+
+    /// <summary>A player id as a JSON number, when set.</summary>
+    public TrackMembers WidOpt(string key, Wid? value) => NumberOpt(key, value?.Value);
+
+    /// <summary>A player id's decimal text, when set.</summary>
+    public TrackMembers WidTextOpt(string key, Wid? value) => NumberAsTextOpt(key, value?.Value);
+
+    public TrackMembers PidOpt(string key, Pid? value) => TextOpt(key, value?.ToString());
+
+    public TrackMembers SnuidOpt(string key, Snuid? value) => TextOpt(key, value?.ToString());
+
+    public TrackMembers SnidOpt(string key, Snid? value) => NumberOpt(key, (long?)value);
+
+    public TrackMembers ClientIdOpt(string key, ClientId? value) => NumberOpt(key, (long?)value);
+
+    /// <summary>Ids as an array of their texts, when the list is set.</summary>
+    public TrackMembers IdList<T>(string key, IReadOnlyList<T>? values) where T : struct
+    {
+        if (values == null) return this;
+        json.ObjectKey(key);
+        json.ArrayBegin(values.Count);
+        foreach (T value in values) json.Write(value.ToString());
         json.ArrayEnd();
         return this;
     }

@@ -1,6 +1,8 @@
 using Brisle.Tests.game;
 using Welkor.Core.ErrorHandling;
 using Welkor.Core.JsonUtil;
+using Welkor.Core.Util;
+using Welkor.Wdk.Services.Common;
 using Welkor.Wdk.Services.Track;
 
 namespace Brisle.Tests.kit.telemetry.Track;
@@ -52,6 +54,32 @@ public class TrackUtilsTests
             "\"goodsName\":\"hint\",\"goodsType\":\"durable\",\"goodsSubType\":\"perpetual\"," + Ts + ",\"useType\":\"used\"" },
         { "userAgent", j => TrackUtils.WriteUserAgent(j, "ua", null, "1.0", "linux", null, T),
             "\"userAgent\":\"ua\"," + Ts + ",\"version\":\"1.0\",\"os\":\"linux\"" },
+        { "appFriend: ids as texts", j => TrackUtils.WriteAppFriend(j, AppFriendAction.Remove, 42, [new Pid(7)], [new Wid(5)], KingdomAndFamily, T),
+            "\"action\":\"remove\"," + Ts + ",\"friendGameId\":42,\"friendPlayerIds\":[\"7\"],\"friendWidList\":[\"5\"],\"kingdom\":\"k\",\"family\":\"f\"" },
+        { "auth", j => TrackUtils.WriteAuth(j, "sso", T.AddSeconds(-5), true, "1.2.3.4", new Snuid("fb1"), Snid.Facebook, new Wid(5), "s1", T),
+            Ts + ",\"authFlow\":\"sso\",\"authTime\":1767323040,\"ssoStatus\":true,\"ip\":\"1.2.3.4\",\"connectedSnUid\":\"fb1\",\"connectedSnid\":1,\"connectedWid\":5,\"sessionId\":\"s1\"" },
+        { "visit: fromWid as text", j => TrackUtils.WriteVisit(j, "email", false, new Wid(5), Snid.Welkor, T.AddSeconds(-60), 9, null, T, new Pid(7)),
+            Ts + ",\"channel\":\"email\",\"isActive\":false,\"fromWid\":\"5\",\"fromSnid\":18,\"fromTs\":1767322985,\"externalSendId\":9,\"fromPlayerId\":\"7\"" },
+        { "install: channel written even when null", j => TrackUtils.WriteInstall(j, null, new Taxonomy("k"), null, "sk", T, null),
+            "\"channel\":null," + Ts + ",\"kingdom\":\"k\",\"sendKey\":\"sk\"" },
+        { "preInstall", j => TrackUtils.WritePreInstall(j, KingdomAndFamily, T, new Pid(7)), Ts + ",\"fromPlayerId\":\"7\",\"kingdom\":\"k\",\"family\":\"f\"" },
+        { "encryptAssociate: overrideSnid as text, wid as number",
+            j => TrackUtils.WriteEncryptAssociate(j, ["value", "genus"], "k1", "v1", null, 3, "v4", T, Snid.Welkor, new Wid(5)),
+            "\"encryptFields\":[\"value\",\"genus\"],\"key\":\"k1\",\"value\":\"v1\"," + Ts + ",\"value3\":3,\"value4\":\"v4\",\"overrideSnid\":\"18\",\"wid\":5" },
+        { "socialNetworkTransition", j => TrackUtils.WriteSocialNetworkTransition(j, Snid.Facebook, new Wid(5), T), Ts + ",\"value2\":1,\"value3\":5" },
+        { "social", j => TrackUtils.WriteSocial(j, "gift", 2, null, "a1", null, 0.5, ClientId.Web, 77, Snid.Welkor, null, [new Wid(5), new Wid(6)], null, T),
+            "\"action\":\"gift\"," + Ts + ",\"amount\":2,\"attribute1\":\"a1\",\"sampleRate\":0.5,\"targetClientId\":1,\"targetGameId\":77,\"targetSnid\":18,\"targetWidList\":[\"5\",\"6\"]" },
+        { "message: channel even when null, override taxonomy",
+            j => TrackUtils.WriteMessage(j, null, "sk", ["o1", null, "o3"], 4, null, null, Snid.Facebook, null, [new Wid(5)], new Taxonomy("k"), T, new Pid(7), [new Pid(8)]),
+            "\"channel\":null," + Ts + ",\"sendKey\":\"sk\",\"overrideKey1\":\"o1\",\"overrideKey3\":\"o3\",\"overrideExternalSendId\":4,\"overrideToSnid\":1,"
+            + "\"fromPlayerId\":\"7\",\"targetPlayerIds\":[\"8\"],\"toWidList\":[\"5\"],\"overrideKingdom\":\"k\"" },
+        { "messageSendKey: status written even when null", j => TrackUtils.WriteMessageSendKey(j, "sk", null, [new Wid(5)], T, null),
+            "\"sendKey\":\"sk\",\"status\":null," + Ts + ",\"toWidList\":[\"5\"]" },
+        { "messageClick", j => TrackUtils.WriteMessageClick(j, "sk", "ch", null, ["c1"], null, Snid.Welkor, new Wid(5), Snid.Facebook, new Wid(6), KingdomAndFamily, T, new Pid(7), null),
+            Ts + ",\"sendKey\":\"sk\",\"overrideChannel\":\"ch\",\"clickType1\":\"c1\",\"overrideFromSnid\":18,\"overrideFromWid\":5,\"sendPrimarySn\":1,\"sendPrimaryWid\":6,"
+            + "\"targetPlayerId\":\"7\",\"overrideKingdom\":\"k\",\"overrideFamily\":\"f\"" },
+        { "messageClickSendKey", j => TrackUtils.WriteMessageClickSendKey(j, "sk", ["c1", "", "c3"], Snid.Welkor, new Wid(5), T),
+            "\"sendKey\":\"sk\"," + Ts + ",\"clickType1\":\"c1\",\"clickType3\":\"c3\",\"sendPrimarySn\":18,\"sendPrimaryWid\":5" },
     };
 
     [Theory]
@@ -73,6 +101,27 @@ public class TrackUtilsTests
                 null, null, null, null, new string('e', 46), null, T), "education == null || education.Length <= 45" },
         { "economy without currency", j => TrackUtils.WriteEconomy(j, 1, "", null, null, null, null, null, null, null, null, null, T), "!string.IsNullOrEmpty(currency1)" },
         { "goods without name", j => TrackUtils.WriteGoodsUse(j, new GoodsCall("", GoodsType.Durable, GoodsSubtype.Null), null), "!string.IsNullOrEmpty(goodsName)" },
+        { "appFriend without ids", j => TrackUtils.WriteAppFriend(j, AppFriendAction.Add, null, null, null, null, T), "friendWidList and friendPlayerIds cannot both be null" },
+        { "appFriend with unequal id lists", j => TrackUtils.WriteAppFriend(j, AppFriendAction.Add, null, [new Pid(7)], [new Wid(5), new Wid(6)], null, T),
+            "Length of friendWidList and friendPlayerIds arrays should be the same" },
+        { "encryptAssociate of phylum", j => TrackUtils.WriteEncryptAssociate(j, ["value", "phylum"], "k", "v", null, null, null, T, null, null), "invalid encryptFields array" },
+        { "encryptAssociate of no field", j => TrackUtils.WriteEncryptAssociate(j, [], "k", "v", null, null, null, T, null, null), "invalid encryptFields array" },
+        { "encryptAssociate without key", j => TrackUtils.WriteEncryptAssociate(j, ["value"], "", "v", null, null, null, T, null, null), "!string.IsNullOrEmpty(key)" },
+        { "encryptAssociate without value", j => TrackUtils.WriteEncryptAssociate(j, ["value"], "k", null!, null, null, null, T, null, null), "!string.IsNullOrEmpty(value)" },
+        { "social without action", j => TrackUtils.WriteSocial(j, "", null, null, null, null, null, null, null, null, null, [new Wid(5)], null, T), "NotNullOrEmpty(action)" },
+        { "social without targets", j => TrackUtils.WriteSocial(j, "gift", null, null, null, null, null, null, null, null, null, null, null, T),
+            "targetWidList and targetPlayerIds cannot both be null" },
+        { "social with unequal targets", j => TrackUtils.WriteSocial(j, "gift", null, null, null, null, null, null, null, null, [], [new Wid(5)], null, T),
+            "Length of targetWidList and targetPlayerIds arrays should be the same" },
+        { "message with unequal targets", j => TrackUtils.WriteMessage(j, "c", null, null, null, null, null, null, null, [new Wid(5)], null, T, null, []),
+            "Length of toWidList and targetPlayerIds arrays should be the same" },
+        { "message with six override keys", j => TrackUtils.WriteMessage(j, "c", null, new string?[6], null, null, null, null, null, null, null, T, null, null),
+            "overrideKeys length should not exceed 5 if set" },
+        { "messageSendKey without key", j => TrackUtils.WriteMessageSendKey(j, "", "s", null, T, null), "NotNullOrEmpty(sendKey)" },
+        { "messageSendKey with unequal ids", j => TrackUtils.WriteMessageSendKey(j, "sk", "s", [], T, [new Pid(7)]), "Length of Pid and Wid arrays should be the same" },
+        { "messageClick with four click types", j => TrackUtils.WriteMessageClick(j, null, null, null, new string?[4], null, null, null, null, null, null, T, null, null),
+            "clickTypes length should not exceed 3 if set" },
+        { "messageClickSendKey without key", j => TrackUtils.WriteMessageClickSendKey(j, "", null, null, null, T), "!string.IsNullOrEmpty(sendKey)" },
         { "no fragment", _ => TrackUtils.WriteLevel(null!, 1, T), "json" },
     };
 
