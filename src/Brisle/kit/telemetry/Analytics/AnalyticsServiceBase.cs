@@ -33,4 +33,8 @@ public abstract class AnalyticsServiceBase : IDisposable
     public abstract bool OnAppResumed();
 
     public abstract bool OnHeartBeat();
+
+    public bool DoTrackFrameTime(GamePhase phase, double frameTimeInMs) => DoTrackFrameTime(phase, null, frameTimeInMs);
+
+    public abstract bool DoTrackFrameTime(GamePhase phase, string? userData, double frameTimeInMs);
 }

@@ -120,10 +120,10 @@ public class AnalyticsSampler : AnalyticsSamplerBase
         return args.Tracked;
     }
 
-    public override bool ShouldTrackTrackFrameTime(GamePhase gamePhase, string? userData)
+    public override bool ShouldTrackFrameTime(GamePhase gamePhase, string? userData)
     {
         var handler = TrackFrameTime;
-        if (!CheckNotDisposed(nameof(ShouldTrackTrackFrameTime)) || handler == null) return DefaultTrackNonCritical;
+        if (!CheckNotDisposed(nameof(ShouldTrackFrameTime)) || handler == null) return DefaultTrackNonCritical;
         var args = new TrackFrameTimeSamplerEventArgs(gamePhase, userData) { Tracked = DefaultTrackNonCritical };
         handler(this, args);
         return args.Tracked;

@@ -51,7 +51,7 @@ public abstract class AnalyticsSamplerBase : IDisposable
 
     public abstract bool ShouldTrackGameEconomyAction(string? currency, string? categoryAndFeaturePath);
 
-    public abstract bool ShouldTrackTrackFrameTime(GamePhase gamePhase, string? userData);
+    public abstract bool ShouldTrackFrameTime(GamePhase gamePhase, string? userData);
 
     public abstract bool ShouldTrackRecordedEvent(GamePhase gamePhase, string? userData, string? eventName);
 
