@@ -33,7 +33,7 @@ public class AnalyticsLifecycleBench
     }
 
     /// <summary>Runs every success callback at once, as the batched track service does for an accepted call.</summary>
-    private sealed class AcceptingFacade : TrackServiceBase
+    internal sealed class AcceptingFacade : TrackServiceBase
     {
         public override void LogCount(string counter, long value, Taxonomy? taxonomy, string? attribute, Action? onSuccess) => onSuccess?.Invoke();
         public override void LogCount(string counter, long value, Taxonomy? taxonomy, DateTime? overrideFromTime, string? attribute, Action? onSuccess) => onSuccess?.Invoke();

@@ -239,6 +239,7 @@ public class AnalyticsHooks : AnalyticsHooksBase
         GC.SuppressFinalize(this);
     }
 
+    // The text is built only on failure: a frame time raises its hook every frame.
     private bool CheckNotDisposed(string operation) =>
-        Welkor.Core.ErrorHandling.Preconditions.False(mDisposed, DisposedText + operation + "()");
+        !mDisposed || Welkor.Core.ErrorHandling.Preconditions.False(mDisposed, DisposedText + operation + "()");
 }

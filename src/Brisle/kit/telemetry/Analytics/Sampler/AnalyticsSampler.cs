@@ -144,6 +144,7 @@ public class AnalyticsSampler : AnalyticsSamplerBase
         GC.SuppressFinalize(this);
     }
 
+    // The text is built only on failure: a frame time asks the sampler every frame.
     private bool CheckNotDisposed(string operation) =>
-        Welkor.Core.ErrorHandling.Preconditions.False(mDisposed, DisposedText + operation + "()");
+        !mDisposed || Welkor.Core.ErrorHandling.Preconditions.False(mDisposed, DisposedText + operation + "()");
 }

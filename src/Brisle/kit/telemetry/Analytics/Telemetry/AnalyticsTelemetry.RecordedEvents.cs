@@ -107,10 +107,16 @@ public partial class AnalyticsTelemetry
         DateTime now = mSharedState.UtcNow;
         double waitSeconds = settings.SendRecordedEventEveryTimeSpan.TotalSeconds * CurrentSentRecordedEventLimiter;
         if (LastTimeSentRecordedEventUtc.AddSeconds(waitSeconds) > now) return true;
-        foreach (var (eventKey, eventSamples) in mRecordedEventSamples) SendRecordedEvent(eventKey, eventSamples);
+        SendRecordedEventStatistics();
         CurrentSentRecordedEventLimiter *= settings.SentRecordedEventLimiterMultiplier;
         LastTimeSentRecordedEventUtc = now;
         return true;
+    }
+
+    /// <summary>Sends every key's statistics in key order and empties their histograms; the keys stay.</summary>
+    internal void SendRecordedEventStatistics()
+    {
+        foreach (var (eventKey, eventSamples) in mRecordedEventSamples) SendRecordedEvent(eventKey, eventSamples);
     }
 
     /// <summary>Average, p50, p90, p95, p99 and p100 of one key's histogram, each truncated; null when it holds no sample.</summary>

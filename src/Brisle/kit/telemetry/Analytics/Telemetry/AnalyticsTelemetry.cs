@@ -62,14 +62,24 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
         CurrentSentCodeFlowLimiter = 1.0f;
     });
 
-    public override bool OnHeartBeat() => Run(nameof(OnHeartBeat), () =>
+    // Without the closures of the shared frame: it runs with every frame time.
+    public override bool OnHeartBeat()
     {
-        TimeSpan elapsed = ElapsedTimeFunction();
-        if (elapsed - lastHeartBeatElapsedTime < mSharedState.Settings!.TelemetryHeartBeatPeriod) return;
-        lastHeartBeatElapsedTime = elapsed;
-        DiscardOldRecordedEvents(elapsed);
-        CountMissingCodeFlows(elapsed);
-    });
+        if (!CanRun(nameof(OnHeartBeat))) return false;
+        try
+        {
+            TimeSpan elapsed = ElapsedTimeFunction();
+            if (elapsed - lastHeartBeatElapsedTime < mSharedState.Settings!.TelemetryHeartBeatPeriod) return true;
+            lastHeartBeatElapsedTime = elapsed;
+            DiscardOldRecordedEvents(elapsed);
+            CountMissingCodeFlows(elapsed);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
 
     public override bool OnAppPaused() => Run(nameof(OnAppPaused), () =>
     {
@@ -94,11 +104,13 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
         return true;
     });
 
+    private bool CanRun(string operation) =>
+        (!mDisposed || Preconditions.False(mDisposed, DisposedText + operation + "()")) && mSharedState != null
+        && mSharedState.CheckStarted(operation);
+
     private bool Run(string operation, Func<bool> work)
     {
-        var checks = new MultiPreconditions();
-        checks.False(mDisposed, DisposedText + operation + "()");
-        if (!checks.IsSuccessful || mSharedState == null || !mSharedState.CheckStarted(operation)) return false;
+        if (!CanRun(operation)) return false;
         try
         {
             return work();
