@@ -231,4 +231,78 @@ public sealed class AnalyticsTelemetryRecordsTests : IDisposable
         Assert.False(telemetry.EndRecordedEvent(new RecordedEventId(99)));
         AssertRefused("Analytics Telemetry: EndRecordedEvent('unknown')");
     }
+
+    [Fact]
+    public void WithALogServiceEventsAndFlowsGoOutAsBracketedMetricsInsteadOfCounts()
+    {
+        AnalyticsTelemetry telemetry = StartTelemetry();
+        var log = new RecordingAnalyticsLog();
+        runs.Service.LogServiceWrapper = log;
+        string phase = SharedState.GetCurrentGamePhase(GamePhase.InGame, string.Empty);
+        runs.Clock.Advance(60);
+        Assert.True(telemetry.OnRecordedEvent("load", "big", TimeSpan.FromMilliseconds(250)));
+        Assert.True(telemetry.BeginCodeFlow("login", "mail", out CodeFlowId flow));
+        Assert.True(telemetry.EndCodeFlowWithSuccess(flow, "ok"));
+
+        Assert.Equal(["start", "event_load_average", "event_load_p50", "event_load_p90", "event_load_p95", "event_load_p99",
+            "event_load_p100", "end", "start", "codeFlow_login_Success_ok", "end"],
+            log.Calls.Select(c => c as string ?? ((Welkor.Metrics.Analytics.Adapters.LogPerformanceBuilder)c).Category));
+        var metrics = log.Metrics.ToList();
+        Assert.All(metrics.Take(6), m => Assert.Equal((phase + "-big", 250.0, 1), (m.GamePhase, m.FrameTime, m.NumberOfSamples)));
+        Assert.Equal((phase + "-mail", 1.0, 1), (metrics[6].GamePhase, metrics[6].FrameTime, metrics[6].NumberOfSamples));
+        Assert.DoesNotContain(runs.Track.Calls, c => c.Name is "event" or "code_flow");
+    }
+
+    [Theory]
+    [InlineData("success", "Success", "success")]
+    [InlineData("error", "Failure", "boom")]
+    [InlineData("fault", "Failure", "TaskFaulted")]
+    [InlineData("cancel", "Failure", "TaskCanceled")]
+    public void LogCallsAreMeasuredAsAFlowAndAnEventEndedByHowTheirTaskEnds(string outcome, string state, string info)
+    {
+        var log = new RecordingAnalyticsLog();
+        runs.Configure = b => b.LogServiceFacade = log;
+        AnalyticsTelemetry telemetry = StartTelemetry();
+        telemetry.LogServiceUserData = "svc";
+        var flows = new List<CodeFlowEventArgs>();
+        var events = new List<RecordedEventArgs>();
+        runs.Package.AnalyticsHooks!.CodeFlow += (_, e) => flows.Add(e);
+        runs.Package.AnalyticsHooks.RecordedEvent += (_, e) => events.Add(e);
+        var reply = new TaskCompletionSource<Welkor.Core.Util.Result>();
+        log.RaiseBeginLog(log, new Welkor.Wdk.Services.Log.LogEventArgs<Welkor.Core.Util.Result>(reply.Task, "LogCrash"));
+        Assert.Equal((1, 1), (telemetry.BegunCodeFlowCount, telemetry.BegunRecordedEventCount));
+
+        switch (outcome)
+        {
+            case "success": reply.SetResult(Welkor.Core.Util.Result.Success()); break;
+            case "error": reply.SetResult(Welkor.Core.Util.Result.Error(null, "boom")); break;
+            case "fault": reply.SetException(new IOException()); break;
+            default: reply.SetCanceled(); break;
+        }
+        var flow = Assert.Single(flows);
+        Assert.Equal(("LogCrash", "svc", state, info), (flow.CodeFlowName, flow.CodeFlowUserData, flow.State.ToString(), flow.CodeFlowInfo));
+        Assert.Equal(("LogCrash", "svc"), (Assert.Single(events).EventName, events[0].EventUserData));
+
+        telemetry.Dispose();
+        log.RaiseBeginLog(log, new Welkor.Wdk.Services.Log.LogEventArgs<Welkor.Core.Util.Result>(new TaskCompletionSource<Welkor.Core.Util.Result>().Task, "LogCrash"));
+        Assert.Equal(0, telemetry.BegunCodeFlowCount);
+    }
+
+    [Fact]
+    public void TheWrapperLeavesTasksUntouchedWhileTheTelemetryIsInactive()
+    {
+        runs.Start(callStarted: false);
+        AnalyticsTelemetry telemetry = runs.Package.AnalyticsTelemetry!;
+        var wrapper = new AnalyticsTelemetryWrapper(telemetry, "wrap");
+        var pending = new TaskCompletionSource();
+        Assert.Same(pending.Task, wrapper.WrapWithTelemetry("idle", pending.Task));
+        Assert.True(runs.Service.OnAppStarted());
+        var flows = new List<CodeFlowEventArgs>();
+        runs.Package.AnalyticsHooks!.CodeFlow += (_, e) => flows.Add(e);
+        var work = new TaskCompletionSource();
+        wrapper.WrapWithTelemetry("work", work.Task);
+        work.SetResult();
+        Assert.Equal(("work", "wrap", CodeFlowState.Success, "success"),
+            (flows.Single().CodeFlowName, flows[0].CodeFlowUserData, flows[0].State, flows[0].CodeFlowInfo));
+    }
 }

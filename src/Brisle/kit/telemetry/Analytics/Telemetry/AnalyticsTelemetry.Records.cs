@@ -90,4 +90,7 @@ public partial class AnalyticsTelemetry
             MaxTime = 0;
         }
     }
+
+    /// <summary>What one measured log call began.</summary>
+    public readonly record struct LogServiceTelemetryData(CodeFlowId CodeFlowId, RecordedEventId RecordedEventId);
 }

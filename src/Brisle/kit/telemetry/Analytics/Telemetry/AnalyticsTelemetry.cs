@@ -33,6 +33,7 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
         if (!checks.IsSuccessful) return;
         mSharedState = sharedState;
         mHooks = hooks;
+        SubscribeToLogService();
     }
 
     /// <summary>The elapsed-time source; by default a stopwatch started at its first use.</summary>
@@ -95,6 +96,7 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
 
     protected override void Dispose(bool disposing)
     {
+        if (!mDisposed && mSharedState != null) UnsubscribeFromLogService();
         mDisposed = true;
     }
 
