@@ -1,6 +1,8 @@
+using Brisle.Build;
 using Brisle.Operations;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Sdk;
 using Brisle.Platform.Text;
 using Brisle.Platform.UI;
 using Brisle.Utilities;
@@ -86,8 +88,13 @@ public partial class SettingsActions : Component
             new AlertButtonModel(texts.Get("OK"), true), ActionRequired: true, CloseOnSubmit: false));
     }
 
+    public const string ShareText = "Check out #1 Brisle game \u270C\uFE0F ";
+    public const string ShareType = "text/plain";
+
     public void OnShareAction()
     {
+        BuildSettings settings = BuildSettings.Current;
+        ShareSheet.For(Scene).Share(ShareText + settings.ShareLink, ShareType, subject: null, file: null, settings.ShareTitle);
     }
 
     public void OnFeedbackAction()
@@ -102,8 +109,7 @@ public partial class SettingsActions : Component
     {
         Localization texts = Localization.Of(Scene.Host);
         if (SimulatedPhone.Of(Scene.Host).Reachability == ReachabilityState.NotReachable) return texts.Get("FeedbackConditionOnline");
-        string playerId = IdentityManager.MainManager?.PlayerId ?? AppSettings.NoPlayerId;
-        return playerId == AppSettings.NoPlayerId ? texts.Get("FeedbackConditionPin") : null;
+        return FeedbackForm.PlayerId() == AppSettings.NoPlayerId ? texts.Get("FeedbackConditionPin") : null;
     }
 
     private void OnFeedbackSent()
