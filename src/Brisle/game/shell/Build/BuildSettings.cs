@@ -18,6 +18,8 @@ public sealed class BuildSettings
     public const string DummyPackageName = "invalid.brisle.game";
     public const string DummyIosStoreUrl = "https://apps.brisle.invalid/app/brisle";
     public const string DummyAmazonStoreUrl = "https://amazon-store.brisle.invalid/dp/brisle";
+    public const string DummyPrivacyPortalHost = "privacy.brisle.invalid";
+    public const string DummyWebsiteHost = "www.brisle.invalid";
 
     public string AppId = DummyAppId;
     public string AppIdDev = DummyAppIdDev;
@@ -29,6 +31,10 @@ public sealed class BuildSettings
     public string PackageName = DummyPackageName;
     public string IosStoreUrl = DummyIosStoreUrl;
     public string AmazonStoreUrl = DummyAmazonStoreUrl;
+    /// <summary>The host of the maker's privacy portal, where the player asks for their data or opts out.</summary>
+    public string PrivacyPortalHost = DummyPrivacyPortalHost;
+    /// <summary>The host of the maker's website, which holds the customer-support page.</summary>
+    public string WebsiteHost = DummyWebsiteHost;
 
     // A value the resource leaves out or sets to null keeps its dummy: callers build addresses from every value.
     private BuildSettings WithDummiesForMissing()
@@ -40,6 +46,8 @@ public sealed class BuildSettings
         PackageName ??= DummyPackageName;
         IosStoreUrl ??= DummyIosStoreUrl;
         AmazonStoreUrl ??= DummyAmazonStoreUrl;
+        PrivacyPortalHost ??= DummyPrivacyPortalHost;
+        WebsiteHost ??= DummyWebsiteHost;
         return this;
     }
 
