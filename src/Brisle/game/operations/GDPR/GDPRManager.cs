@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brisle.Build;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Storage;
 using Brisle.Utilities;
@@ -91,6 +92,7 @@ public sealed class GDPRManager : Component
                 // The failure's own message, which the service keeps free of the session's secrets.
                 string message = t.Exception?.InnerException?.Message ?? CanceledMessage;
                 Scene.Host.Log.Warning("The PIN request failed: " + message);
+                WTrackEvents.SendGDPRPinOperationDidFail(message);
                 TessarineMessenger.Broadcast(TessarineMessengerEvents.GDPRPinFail);
             }
             callback?.Invoke(succeeded);
