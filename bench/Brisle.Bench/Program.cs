@@ -12,6 +12,7 @@ using Brisle.Bench;
 // The service client against every fault of the fake services: ... -- --service-figures
 // Main-thread time a login from a stored session adds to frame one: ... -- --login-figures
 // A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
+// Main-thread time of a feedback send with 1.5 MiB of logs: ... -- --feedback-figures
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
     using var board = new BoardScene();
@@ -47,6 +48,11 @@ if (args.Length == 1 && args[0] == Brisle.Bench.Services.ServiceFigures.Flag)
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.MoveSaveFigures.Flag)
 {
     Brisle.Bench.Game.MoveSaveFigures.Run();
+    return;
+}
+if (args.Length == 1 && args[0] == Brisle.Bench.Game.FeedbackFigures.Flag)
+{
+    Brisle.Bench.Game.FeedbackFigures.Run();
     return;
 }
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.LoggerFigures.Flag)

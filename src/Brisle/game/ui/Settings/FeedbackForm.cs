@@ -51,30 +51,70 @@ internal static class FeedbackForm
         return BuildInfo.isAmazonMarket() ? DeviceTypeAmazon : DeviceTypeAndroid;
     }
 
-    /// <summary>The form's fields in their order; the logs are read here, waiting for the logger's file section.</summary>
-    public static Dictionary<string, string> Fields(HostContext host, string playerId, string email, string feedback) => new()
+    /// <summary>The form's fields in their order.</summary>
+    public static List<KeyValuePair<string, string>> Fields(string playerId, string email, string feedback, string logs,
+        string deviceType, string gameId, string version, string locale) => new()
     {
-        ["wid"] = playerId,
-        ["email"] = EmailOrPlaceholder(email),
-        ["feedback"] = feedback,
-        ["logs"] = GameLogger.ReadLogs() ?? string.Empty,
-        ["device_type"] = DeviceType(host),
-        ["game_id"] = BuildSettings.Current.GameId,
-        ["version"] = AppFacts.Of(host).Version,
-        ["locale"] = DeviceInfo.LocaleCode,
+        new("wid", playerId),
+        new("email", EmailOrPlaceholder(email)),
+        new("feedback", feedback),
+        new("logs", logs),
+        new("device_type", deviceType),
+        new("game_id", gameId),
+        new("version", version),
+        new("locale", locale),
     };
 
-    /// <summary>Posts the fields as a URL-encoded form; the returned task ends once the answer is broadcast.</summary>
-    public static Task Send(HostContext host, Dictionary<string, string> fields)
+    /// <summary>The form body, made by the URL encoder alone: no field text is ever joined into it by hand.</summary>
+    public static UrlEncodedForm Encode(IEnumerable<KeyValuePair<string, string>> fields)
     {
-        WebRequestBase? request = OperationServices.Instance.WebClient.CreateRequest(Url(host), fields);
+        var form = new UrlEncodedForm();
+        foreach (KeyValuePair<string, string> field in fields) form.AddField(field.Key, field.Value ?? string.Empty);
+        return form;
+    }
+
+    /// <summary>
+    /// Posts the feedback; the returned task ends once the answer is on the bus. The logs (up to the files'
+    /// 1.5 MiB cap) are read and encoded on a worker, where waiting for the logger's file section does not
+    /// hold up a frame; the request is then made and sent on the main thread, where the web client lives.
+    /// </summary>
+    public static Task Send(HostContext host, string playerId, string email, string feedback)
+    {
+        string url = Url(host);
+        string deviceType = DeviceType(host), gameId = BuildSettings.Current.GameId, version = AppFacts.Of(host).Version;
+        string locale = DeviceInfo.LocaleCode;
+        ThreadDispatcherBase main = OperationServices.Instance.ThreadDispatcher;
+        var answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task.Run(() =>
+        {
+            UrlEncodedForm form;
+            try
+            {
+                form = Encode(Fields(playerId, email, feedback, GameLogger.ReadLogs() ?? string.Empty, deviceType, gameId, version, locale));
+            }
+            catch (Exception e)
+            {
+                main.Invoke(() =>
+                {
+                    Failed(UnknownFailureLine);
+                    answered.TrySetException(e);
+                });
+                return;
+            }
+            main.Invoke(() => Post(url, form).Callback(_ => answered.TrySetResult()));
+        });
+        return answered.Task;
+    }
+
+    private static Task Post(string url, UrlEncodedForm form)
+    {
+        WebRequestBase? request = OperationServices.Instance.WebClient.CreateRequest(WebMethod.Post, url, form.Data);
         if (request == null)
         {
             Failed(UnknownFailureLine);
             return Task.CompletedTask;
         }
-        // The answer is read in a continuation that skips faults, so the task it hands back is watched too:
-        // a faulted or cancelled send still ends in the failure alert, and an answer already given is not doubled.
+        foreach (KeyValuePair<string, string> header in form.Headers) request.Headers[header.Key] = header.Value;
         Task<WebResult> sending;
         try
         {
@@ -85,6 +125,8 @@ internal static class FeedbackForm
             // A send that throws at once ends like one whose task faults.
             sending = Task.FromException<WebResult>(e);
         }
+        // The answer is read in a continuation that skips faults, so the task it hands back is watched too:
+        // a faulted or cancelled send still ends in the failure alert, and an answer already given is not doubled.
         bool answered = false;
         Task reading = sending.CallbackOrForwardErrors(t =>
         {

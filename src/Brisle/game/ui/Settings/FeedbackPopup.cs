@@ -68,8 +68,7 @@ public sealed class FeedbackPopup : Component
     {
         if (_email.Length == 0 || _feedback.Length == 0) return;
         _handler?.OnClose();
-        Dictionary<string, string> fields = FeedbackForm.Fields(Scene.Host, FeedbackForm.PlayerId(), _email, _feedback);
-        FeedbackForm.Send(Scene.Host, fields);
+        FeedbackForm.Send(Scene.Host, FeedbackForm.PlayerId(), _email, _feedback);
         // Both at once, before any reply: the typed text is gone whatever the answer.
         _emailField?.SetTextWithoutNotify(string.Empty);
         _feedbackField?.SetTextWithoutNotify(string.Empty);

@@ -1,5 +1,6 @@
 using Brisle.Build;
 using Brisle.Operations;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Sdk;
@@ -93,12 +94,16 @@ public partial class SettingsActions : Component
 
     public void OnShareAction()
     {
+        WTrackEvents.SendShareClicked();
         BuildSettings settings = BuildSettings.Current;
         ShareSheet.For(Scene).Share(ShareText + settings.ShareLink, ShareType, subject: null, file: null, settings.ShareTitle);
     }
 
+    public const string FeedbackOption = "support";
+
     public void OnFeedbackAction()
     {
+        WTrackEvents.SendOthersClicked(FeedbackOption);
         string? condition = FeedbackCondition();
         if (condition == null) _feedbackPopup?.Owner.SetActive(true);
         else ShowErrorAlert(condition);

@@ -57,15 +57,11 @@ public class FeedbackFormTests
                 popup._sendButton!.Click();
                 if (pastTimeout)
                 {
-                    Assert.True(fake.WaitForRequests(requests + 1, WallBound));
+                    // The request goes out once the logs are read; the answer is held or trickles past the timeout.
+                    Assert.True(FramesUntil(f, () => fake.Requests.Count > requests));
                     f.Seconds(PastTimeoutSeconds);
                 }
-                DateTime until = DateTime.UtcNow + WallBound;
-                while (heard.Count == 0 && DateTime.UtcNow < until)
-                {
-                    f.Scene.Step(0f);
-                    Thread.Yield();
-                }
+                FramesUntil(f, () => heard.Count > 0);
                 f.Seconds(0.5f);
                 Logger.WriteAllPending();
                 sent = new Sent(heard, SettingsActionsTests.Alerts(f).Count, Logger.ReadLogs() ?? "", f.Exceptions,
@@ -79,6 +75,18 @@ public class FeedbackFormTests
             }
         });
         return sent;
+    }
+
+    // Frames without time, until the condition holds or the wall bound passes: only the sockets take real time.
+    private static bool FramesUntil(ScreensFixture f, Func<bool> condition)
+    {
+        DateTime until = DateTime.UtcNow + WallBound;
+        while (!condition() && DateTime.UtcNow < until)
+        {
+            f.Scene.Step(0f);
+            Thread.Yield();
+        }
+        return condition();
     }
 
     [Fact]
