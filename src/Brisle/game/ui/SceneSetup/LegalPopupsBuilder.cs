@@ -48,7 +48,7 @@ internal static class LegalPopupsBuilder
 
     private static LegalPopup BuildLegal(UiRect parent)
     {
-        UiRect root = PopupScreenBuilder.Popup(parent, "LegalPopup", new Vector2(620, 180 + 4 * RowHeight + 40), out CanvasGroup group, out UiRect panel);
+        UiRect root = PopupScreenBuilder.Popup(parent, "LegalPopup", new Vector2(620, 180 + 4 * RowHeight), out CanvasGroup group, out UiRect panel);
         UiText title = Text(Band(panel, "Title", 36, 80, 90), "", 44, Ink, bold: true);
         PopupDisplayHandler handler = Handler(root, group, panel, backKey: true);
         CloseButton(panel, handler);

@@ -31,6 +31,9 @@ internal sealed class LegalStart : IDisposable
     }
 
     public SettingsActions Actions => F.Screens.SettingsActions;
+
+    /// <summary>Where the settings actions put their popups.</summary>
+    public Transform Popups() => Actions.Rect!.Transform;
     public TosPpManager TosPp => OperationServices.Instance.TosPpManager;
     public int Stored(string key) => F.Host.Preferences.GetInt(key, 0);
 
