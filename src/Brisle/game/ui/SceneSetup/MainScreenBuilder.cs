@@ -187,7 +187,7 @@ internal static class MainScreenBuilder
     private static void AddSettingsBadge(UiButton settingsButton)
     {
         UiRect button = settingsButton.GetComponent<UiRect>()!;
-        UiRect badge = At(button, "Badge", new Vector2(0.5f, 1), new Vector2(34, -10), new Vector2(22, 22));
+        UiRect badge = At(button, "Badge", new Vector2(0.5f, 1), new Vector2(44, -4), new Vector2(22, 22));
         badge.Pivot = new Vector2(0, 1);
         Image(badge, LegalPopupsBuilder.BadgeColor, false);
         SettingsWarningView view = button.Owner.AddComponent<SettingsWarningView>();

@@ -1,3 +1,4 @@
+using Brisle.Build;
 using Brisle.Fakes;
 using Brisle.Operations;
 using Brisle.Operations.GDPR;
@@ -19,13 +20,17 @@ internal sealed class LegalOnline : IDisposable
     public readonly FakeMakerServices Fake;
     public int Logins, StatusChecks;
 
-    public LegalOnline(FakeMakerServices fake)
+    public LegalOnline(FakeMakerServices fake, Action<ScreensFixture>? beforeBuild = null)
     {
         Fake = fake;
-        TessarineMessenger.AddListener(TessarineMessengerEvents.LoginCompleted, () => Logins++);
-        TessarineMessenger.AddListener(TessarineMessengerEvents.GDPRStatusCompleted, () => StatusChecks++);
         Start = new LegalStart(
-            beforeBuild: f => f.Host.Set(new ServiceEndpoint(fake.BaseUrl)),
+            beforeBuild: f =>
+            {
+                f.Host.Set(new ServiceEndpoint(fake.BaseUrl));
+                TessarineMessenger.AddListener(TessarineMessengerEvents.LoginCompleted, () => Logins++);
+                TessarineMessenger.AddListener(TessarineMessengerEvents.GDPRStatusCompleted, () => StatusChecks++);
+                beforeBuild?.Invoke(f);
+            },
             addOperations: ops =>
             {
                 ops.AddComponent<IdentityManager>();
@@ -37,6 +42,13 @@ internal sealed class LegalOnline : IDisposable
     public ScreensFixture F => Start.F;
     public GDPRManager Gdpr => GDPRManager.Instance!;
     public static string AppId => AppSettings.GetAppId();
+
+    /// <summary>Sets the account's data-rights status on the fake, for whichever build's application id the run uses.</summary>
+    public static void SetStatus(FakeAccountServices accounts, long wid, string status, string? complianceType)
+    {
+        accounts.SetDataRightsStatus(wid, BuildSettings.DummyAppId, status, complianceType);
+        accounts.SetDataRightsStatus(wid, BuildSettings.DummyAppIdDev, status, complianceType);
+    }
 
     public int Requests(string pathStart) => Fake.Requests.Count(r => r.Path.StartsWith(pathStart, StringComparison.Ordinal));
 

@@ -32,7 +32,8 @@ public class PrivacyRequestTests
         if (!pinServed) compliance.FailNext(500, "compliance down");
         OwnThread.Run(() =>
         {
-            using var g = new LegalOnline(fake);
+            // A player in California: the CCPA row shows.
+            using var g = new LegalOnline(fake, f => f.Host.Preferences.SetInt(Operations.CCPAHelper.ccpaKey, (int)Operations.CCPAStatus.CCPAInCaNoStatus));
             LegalStart s = g.Start;
             LegalPopup menu = s.OpenLegal();
             (dataRequest ? menu._pdrButton : menu._ccpaButton)!.Click();
@@ -121,7 +122,7 @@ public class PrivacyRequestTests
     public void TheStatusAfterLoginPicksItsPopupByStatusAndComplianceType(string status, string? complianceType, string? expected)
     {
         using FakeMakerServices fake = StartFake(out FakeAccountServices accounts, out _);
-        accounts.SetDataRightsStatus(FakeAccountServices.FirstPlayerId, LegalOnline.AppId, status, complianceType);
+        LegalOnline.SetStatus(accounts, FakeAccountServices.FirstPlayerId, status, complianceType);
         OwnThread.Run(() =>
         {
             using var g = new LegalOnline(fake);
@@ -157,7 +158,7 @@ public class PrivacyRequestTests
     public void TheStatusPopupsButtonsOpenTheirPagesAndOkOnADeletedAccountStartsANewOne()
     {
         using FakeMakerServices fake = StartFake(out FakeAccountServices accounts, out FakeComplianceServices compliance);
-        accounts.SetDataRightsStatus(FakeAccountServices.FirstPlayerId, LegalOnline.AppId, "delete", "GDPR");
+        LegalOnline.SetStatus(accounts, FakeAccountServices.FirstPlayerId, "delete", "GDPR");
         OwnThread.Run(() =>
         {
             using var g = new LegalOnline(fake);
