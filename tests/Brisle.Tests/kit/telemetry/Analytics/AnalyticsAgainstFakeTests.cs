@@ -111,23 +111,25 @@ public sealed class AnalyticsAgainstFakeTests : IDisposable
         {
             if (trackPackage != null) h.Run(_ => trackPackage.Dispose());
             AnalyticsService service = Start();
+            // Both queues' deliveries must have ended before the stop, or their files come back in the next run.
+            var delivered = new HashSet<bool>();
             h.Run(_ =>
             {
+                trackPackage!.BatchedService!.OnBatchFlush += (_, e) => { if (e.Success) delivered.Add(e.IsHighPriority); };
                 Assert.True(service.OnAppStarted());
                 Assert.True(service.OnUserAuthenticated(Snid.WisGameAccount));
             });
-            bool Visited() => track.Ledger.Count(r => r.Delivered && Label(r.Record) == "(visit)") == run;
-            for (int turn = 0; turn < 6 && !Visited(); turn++)
+            for (int turn = 0; turn < 6 && delivered.Count < 2; turn++)
             {
                 h.Net.Engine.Step(1, 5.1f);
-                h.StepUntil(() => track.Ledger.Any(r => Label(r.Record) == "(install)"));
-                for (int frame = 0; frame < 100 && !Visited(); frame++)
+                for (int frame = 0; frame < 200 && delivered.Count < 2; frame++)
                 {
                     SpinWait.SpinUntil(() => false, 2);
                     h.Net.Engine.Step(1, 0f);
                 }
             }
-            Assert.True(Visited(), $"run {run}");
+            Assert.True(delivered.Count == 2, $"run {run}");
+            Assert.Equal(run, track.Ledger.Count(r => Label(r.Record) == "(visit)"));
         }
 
         string install = Assert.Single(track.Ledger, r => Label(r.Record) == "(install)").Record;
