@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brisle.Board.Engine;
+using Brisle.Build;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.Tween;
@@ -17,6 +19,7 @@ public sealed class NewGameMenu : Component
 {
     public const float BackgroundAlpha = 0.3f;
     public const float LevelPanelOpenY = -20f;
+    public const string PlayMenuLocation = "play_menu";
 
     public UiRect? MenuPanel { get; set; }
     public UiRect? LevelPanel { get; set; }
@@ -65,6 +68,7 @@ public sealed class NewGameMenu : Component
             Track(MenuPanel.TweenPivot(new Vector2(0.5f, 0f), AnimationDuration));
             Track(MenuPanel.TweenAnchoredY(_verticalOffset, AnimationDuration));
         }
+        WTrackEvents.PlayButtonClicked();
 
         LevelManager levels = LevelManager.Instance;
         int xp = levels.GetXP(), levelXp = levels.GetLevelXP();
@@ -85,6 +89,7 @@ public sealed class NewGameMenu : Component
             _backgroundImage.Alpha = 0f;
             Track(_backgroundImage.TweenAlpha(BackgroundAlpha, AnimationDuration));
         }
+        foreach (string game in BuildSettings.Current.CrossPromoGames) WTrackEvents.SendCrossPromoShown(game, PlayMenuLocation);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldHideBannerAd);
     }
 
