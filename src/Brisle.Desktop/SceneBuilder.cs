@@ -1,5 +1,6 @@
 using Brisle.Board;
 using Brisle.Operations;
+using Brisle.Operations.GDPR;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Platform.Graphics.Drawing;
@@ -28,6 +29,7 @@ public static class SceneBuilder
         {
             operations.AddComponent<IdentityManager>();
             operations.AddComponent<KelManager>();
+            operations.AddComponent<GDPRManager>();
         });
         // Made on the loop thread once the popup canvas is up: a terms popup left pending by an earlier run shows at once.
         _ = OperationServices.Instance;

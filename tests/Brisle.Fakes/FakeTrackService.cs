@@ -5,8 +5,8 @@ namespace Brisle.Fakes;
 
 /// <summary>
 /// The maker's track routes on a fake: "/track/logBatch" answered from a script (every call succeeds by
-/// default) with a ledger of each record received, the single-call paths (each answers "true") and the two
-/// analytics-flow paths.
+/// default) with a ledger of each record received, the single-call paths (each answers "true"), the
+/// several-calls paths, the send-key paths and the two analytics-flow paths.
 /// </summary>
 public sealed class FakeTrackService
 {
@@ -27,6 +27,33 @@ public sealed class FakeTrackService
         fake.On("POST", "/track/getSandboxAndAnalyticsFlow")
             .Default(FakeAnswer.Envelope(200, "{\"analyticsFlow\":\"" + AnalyticsFlow + "\",\"isSandbox\":true}"));
         LogBatch = fake.On("POST", LogBatchPath).Respond(Answer).OnAnswered(Record);
+        Multi = fake.On("POST", "/track/logMulti").Respond(AllCallsSucceed);
+        fake.On("POST", "/track/logMultiCount").Respond(AllCallsSucceed);
+        SendKeys = fake.On("POST", "/track/buildSendKey").Default(FakeAnswer.Json("{\"sendKey\":\"" + SendKey + "\"}"));
+        fake.On("POST", "/track/rebuildSendKey").Default(FakeAnswer.Json("{\"sendKey\":\"" + SendKey + "\"}"));
+    }
+
+    public const string SendKey = "sk-1";
+
+    /// <summary>"/track/logMulti": one JSON true per record of the request unless scripted otherwise.</summary>
+    public FakeRoute Multi { get; }
+
+    /// <summary>"/track/buildSendKey": answers {"sendKey": <see cref="SendKey"/>} unless scripted otherwise.</summary>
+    public FakeRoute SendKeys { get; }
+
+    private static FakeAnswer AllCallsSucceed(FakeRequest request)
+    {
+        int count = 0;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(request.BodyText ?? string.Empty);
+            count = doc.RootElement.GetProperty("records").GetArrayLength();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            return FakeAnswer.Error(400);
+        }
+        return FakeAnswer.Json("[" + string.Join(",", Enumerable.Repeat("true", count)) + "]");
     }
 
     public FakeRoute LogBatch { get; }

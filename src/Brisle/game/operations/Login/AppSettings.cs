@@ -10,6 +10,8 @@ public static class AppSettings
 
     public static string AppId => BuildSettings.Current.AppId;
     public static string AppIdDev => BuildSettings.Current.AppIdDev;
+    public static string AttributionAppToken => BuildSettings.Current.AttributionAppToken;
+    public static string ConversionDevKey => BuildSettings.Current.ConversionDevKey;
 
     public static string GetAppId() => BuildInfo.isProductionBuild() ? AppId : AppIdDev;
 }

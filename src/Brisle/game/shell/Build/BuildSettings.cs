@@ -18,6 +18,16 @@ public sealed class BuildSettings
     public const string DummyPackageName = "invalid.brisle.game";
     public const string DummyIosStoreUrl = "https://apps.brisle.invalid/app/brisle";
     public const string DummyAmazonStoreUrl = "https://amazon-store.brisle.invalid/dp/brisle";
+    public const string DummyAttributionAppToken = "brisle000app";
+    public const string DummyConversionDevKey = "BrisleDummyDevKey00000";
+    public const string DummyAppOpenToken = "aopn01";
+    public const string DummyFirstCardMoveToken = "fcmv01";
+    public const string DummyFirstGameEndToken = "fgen01";
+    public const string DummySecondGameStartToken = "sgst01";
+    public const string DummySecondGameEndToken = "sgen01";
+    public const string DummyHintUsedToken = "hint01";
+    public const string DummyPrivacyPortalHost = "privacy.brisle.invalid";
+    public const string DummyWebsiteHost = "www.brisle.invalid";
 
     public string AppId = DummyAppId;
     public string AppIdDev = DummyAppIdDev;
@@ -29,6 +39,21 @@ public sealed class BuildSettings
     public string PackageName = DummyPackageName;
     public string IosStoreUrl = DummyIosStoreUrl;
     public string AmazonStoreUrl = DummyAmazonStoreUrl;
+    /// <summary>The first attribution service's application token: 12 lower-case letters and digits.</summary>
+    public string AttributionAppToken = DummyAttributionAppToken;
+    /// <summary>The second attribution service's developer key: 22 letters and digits.</summary>
+    public string ConversionDevKey = DummyConversionDevKey;
+    /// <summary>The first attribution service's event tokens of the six milestones: 6 lower-case letters and digits each.</summary>
+    public string AppOpenToken = DummyAppOpenToken;
+    public string FirstCardMoveToken = DummyFirstCardMoveToken;
+    public string FirstGameEndToken = DummyFirstGameEndToken;
+    public string SecondGameStartToken = DummySecondGameStartToken;
+    public string SecondGameEndToken = DummySecondGameEndToken;
+    public string HintUsedToken = DummyHintUsedToken;
+    /// <summary>The host of the maker's privacy portal, where the player's data requests are made.</summary>
+    public string PrivacyPortalHost = DummyPrivacyPortalHost;
+    /// <summary>The host of the maker's website, which holds the customer-support page.</summary>
+    public string WebsiteHost = DummyWebsiteHost;
 
     // A value the resource leaves out or sets to null keeps its dummy: callers build addresses from every value.
     private BuildSettings WithDummiesForMissing()
@@ -40,6 +65,16 @@ public sealed class BuildSettings
         PackageName ??= DummyPackageName;
         IosStoreUrl ??= DummyIosStoreUrl;
         AmazonStoreUrl ??= DummyAmazonStoreUrl;
+        AttributionAppToken ??= DummyAttributionAppToken;
+        ConversionDevKey ??= DummyConversionDevKey;
+        AppOpenToken ??= DummyAppOpenToken;
+        FirstCardMoveToken ??= DummyFirstCardMoveToken;
+        FirstGameEndToken ??= DummyFirstGameEndToken;
+        SecondGameStartToken ??= DummySecondGameStartToken;
+        SecondGameEndToken ??= DummySecondGameEndToken;
+        HintUsedToken ??= DummyHintUsedToken;
+        PrivacyPortalHost ??= DummyPrivacyPortalHost;
+        WebsiteHost ??= DummyWebsiteHost;
         return this;
     }
 

@@ -43,7 +43,7 @@ internal static class PopupScreenBuilder
     }
 
     // A full-screen shade that takes every tap, with the panel centred in the safe area.
-    private static UiRect Popup(UiRect parent, string name, Vector2 panelSize, out CanvasGroup group, out UiRect panel)
+    internal static UiRect Popup(UiRect parent, string name, Vector2 panelSize, out CanvasGroup group, out UiRect panel)
     {
         UiRect root = Fill(parent, name);
         root.Owner.SetActive(false);

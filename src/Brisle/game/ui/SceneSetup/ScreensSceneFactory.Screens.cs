@@ -31,6 +31,8 @@ public static partial class ScreensSceneFactory
         public required SettingsCanvas Settings { get; init; }
         public required ScrollerController SettingsList { get; init; }
         public required UiButton SettingsCloseButton { get; init; }
+        public required SettingsActions SettingsActions { get; init; }
+        public required FeedbackPopup FeedbackPopup { get; init; }
         /// <summary>The parent of new popups, on the canvas above every screen.</summary>
         public required UiRect Popups { get; init; }
         public required AlertPopup AlertTemplate { get; init; }

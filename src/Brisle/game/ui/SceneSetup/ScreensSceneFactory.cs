@@ -31,8 +31,9 @@ public static partial class ScreensSceneFactory
         (StatsPopup stats, StatsSegment segment, DialogBox dialog) = StatsScreenBuilder.Build(scene, main.Actions, roots);
         (GameEndCanvas results, UiButton resultsNew, UiButton resultsReplay) = ResultsScreenBuilder.Build(scene, main.Actions, pictures, roots);
         (LevelUpCanvas levelUp, UiButton levelUpButton) = LevelUpScreenBuilder.Build(scene, roots);
-        (SettingsCanvas settings, ScrollerController list, UiButton close) = SettingsScreenBuilder.Build(scene, main.Actions, pictures, roots);
+        SettingsScreenBuilder.Parts settings = SettingsScreenBuilder.Build(scene, main.Actions, pictures, roots);
         PopupScreenBuilder.Parts popups = PopupScreenBuilder.Build(scene, roots, addOperations);
+        settings.Actions._alertTemplate = popups.AlertTemplate.Owner;
         foreach (SceneObject o in roots) o.SetActive(true);
 
         return new Screens
@@ -42,7 +43,8 @@ public static partial class ScreensSceneFactory
             Stats = stats, StatsSegment = segment, Dialog = dialog,
             Results = results, ResultsNewGameButton = resultsNew, ResultsReplayButton = resultsReplay,
             LevelUp = levelUp, LevelUpButton = levelUpButton,
-            Settings = settings, SettingsList = list, SettingsCloseButton = close,
+            Settings = settings.Settings, SettingsList = settings.List, SettingsCloseButton = settings.Close,
+            SettingsActions = settings.Actions, FeedbackPopup = settings.Feedback,
             Popups = popups.Popups, AlertTemplate = popups.AlertTemplate, MandatoryTemplate = popups.MandatoryTemplate,
             TosPpCoordinator = popups.Coordinator, ForceUpdate = popups.ForceUpdate,
         };

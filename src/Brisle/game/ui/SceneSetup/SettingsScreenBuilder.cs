@@ -10,10 +10,15 @@ using static Brisle.UI.SceneSetup.UiParts;
 
 namespace Brisle.UI.SceneSetup;
 
-/// <summary>Builds the settings screen: the title bar with its close button and the recycling list of rows.</summary>
+/// <summary>
+/// Builds the settings screen: the title bar with its close button, the recycling list of rows, and the
+/// settings actions on a rectangle of their own over the whole canvas, outside the sliding panel.
+/// </summary>
 internal static class SettingsScreenBuilder
 {
-    public static (SettingsCanvas, ScrollerController, UiButton) Build(Scene scene, CanvasActions actions, ScreenPictures pictures, List<SceneObject> roots)
+    public sealed record Parts(SettingsCanvas Settings, ScrollerController List, UiButton Close, SettingsActions Actions, FeedbackPopup Feedback);
+
+    public static Parts Build(Scene scene, CanvasActions actions, ScreenPictures pictures, List<SceneObject> roots)
     {
         UiSprite Picture(string name) => pictures.Get(name, ScreenPictures.RowIconSize);
         Canvas canvas = NewCanvas(scene, "SettingsCanvas", 30, roots, out SceneObject owner);
@@ -67,6 +72,21 @@ internal static class SettingsScreenBuilder
         settings._toolbar = toolbar;
         settings._swipeDetector = swipe;
         settings._titleText = title;
-        return (settings, controller, close);
+
+        (SettingsActions settingsActions, FeedbackPopup feedback) = BuildActions(canvas.Rect);
+        controller.OnShareEvent.AddListener(settingsActions.OnShareAction);
+        controller.OnFeedbackEvent.AddListener(settingsActions.OnFeedbackAction);
+        controller.OnLegalEvent.AddListener(settingsActions.OnLegalRowTapped);
+        return new Parts(settings, controller, close, settingsActions, feedback);
+    }
+
+    // Added after the panel, so that its popups draw over the rows.
+    private static (SettingsActions, FeedbackPopup) BuildActions(UiRect canvas)
+    {
+        UiRect rect = Fill(canvas, "SettingsActions");
+        FeedbackPopup feedback = FeedbackPopupBuilder.Build(rect);
+        SettingsActions settingsActions = rect.Owner.AddComponent<SettingsActions>();
+        settingsActions._feedbackPopup = feedback;
+        return (settingsActions, feedback);
     }
 }

@@ -146,7 +146,7 @@ public partial class AnalyticsService
                 string phase = SharedState.GetCurrentGamePhase(key.Phase, key.UserData);
                 string total = n.ToString(CultureInfo.InvariantCulture);
                 for (int i = 0; i < values.Length; i++)
-                    Facade.LogCount("performance", values[i],
+                    Facade.LogCount(PerformanceCounter, values[i],
                         new Taxonomy(default, FrameStatistics[i].Kingdom, phase, FrameStatistics[i].Statistic, total),
                         mSharedState.SessionId, null);
             }

@@ -53,8 +53,8 @@ public partial class AnalyticsService : AnalyticsServiceBase
     private GameState mLastState;
     private DateTime mLastStateTimeUtc = ZeroUtcValue;
     private bool mAppPaused;
-    // Set by the interactive phases; until then a visit reports an inactive player.
-    private bool mAfterStartInteractive = false;
+    // Set by the first interactive phase; until then a visit reports an inactive player.
+    private bool mAfterStartInteractive;
     private AutoTrack? mAutoTrack;
     private Snid? mAuthenticatedSnid;
     private bool mDisposed;
@@ -180,6 +180,20 @@ public partial class AnalyticsService : AnalyticsServiceBase
         mSharedState.IsOffline = isOffline;
         return true;
     });
+
+    public override bool BeginRecordedEvent(string? eventName, string? eventUserData, out RecordedEventId eventId)
+    {
+        eventId = default;
+        return Preconditions.False(mDisposed, DisposedText + nameof(BeginRecordedEvent) + "()")
+            && mTelemetry.BeginRecordedEvent(eventName, eventUserData, out eventId);
+    }
+
+    public override bool EndRecordedEvent(RecordedEventId eventId) =>
+        Preconditions.False(mDisposed, DisposedText + nameof(EndRecordedEvent) + "()") && mTelemetry.EndRecordedEvent(eventId);
+
+    public override bool OnRecordedEvent(string? eventName, string? eventUserData, TimeSpan duration) =>
+        Preconditions.False(mDisposed, DisposedText + nameof(OnRecordedEvent) + "()")
+        && mTelemetry.OnRecordedEvent(eventName, eventUserData, duration);
 
     public override bool OnAppPaused() => RunWhenStarted(nameof(OnAppPaused), InternalOnAppPaused);
 

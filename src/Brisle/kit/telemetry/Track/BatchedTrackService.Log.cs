@@ -1,3 +1,4 @@
+using Welkor.Core.ErrorHandling;
 using Welkor.Core.Util;
 using Welkor.Wdk.Services.Common;
 
@@ -61,4 +62,61 @@ public partial class BatchedTrackService
 
     public override Task<Result> LogUserAgent(string userAgent, string? browser, string? version, string? os, string? locale, DateTime? clientDeviceTs) =>
         Queue(factory => factory.CreateUserAgentTrack(userAgent, browser, version, os, locale, clientDeviceTs));
+
+    public override Task<Result> LogAppFriend(AppFriendAction action, long? friendGameId, IReadOnlyList<Pid>? friendPlayerIds, IReadOnlyList<Wid>? friendWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateAppFriendTrack(action, friendGameId, friendPlayerIds, friendWidList, taxonomy, clientDeviceTs));
+
+    public override Task<Result> LogAuth(string? authFlow, DateTime? authTime, bool? ssoStatus, string? ip, Snuid? connectedSnUid, Snid? connectedSnid, Wid? connectedWid, string? sessionId, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateAuthTrack(authFlow, authTime, ssoStatus, ip, connectedSnUid, connectedSnid, connectedWid, sessionId, clientDeviceTs));
+
+    public override Task<Result> LogEncryptAssociate(IReadOnlyList<string>? encryptFields, string key, string value, Taxonomy? taxonomy, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
+        Queue(factory => factory.CreateEncryptAssociateTrack(encryptFields, key, value, taxonomy, value3, value4, clientDeviceTs, overrideSnid, wid));
+
+    public override Task<Result> LogVisit(string? channel, bool? isActive, Wid? fromWid, Snid? fromSnid, DateTime? fromTs, long? externalSendId, Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
+        Queue(factory => factory.CreateVisitTrack(channel, isActive, fromWid, fromSnid, fromTs, externalSendId, taxonomy, clientDeviceTs, fromPlayerId));
+
+    public override Task<Result> LogInstall(string? channel, Taxonomy? taxonomy, long? externalSendId, string? sendKey, DateTime? overrideFromTime, Pid? fromPlayerId) =>
+        Queue(factory => factory.CreateInstallTrack(channel, taxonomy, externalSendId, sendKey, overrideFromTime, fromPlayerId));
+
+    public override Task<Result> LogPreInstall(Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
+        Queue(factory => factory.CreatePreInstallTrack(taxonomy, clientDeviceTs, fromPlayerId));
+
+    public override Task<Result> LogSocial(string action, long? amount, string? actionObject, string? attribute1, bool? sampleByUser, double? sampleRate, ClientId? targetClientId, long? targetGameId, Snid? targetSnid, IReadOnlyList<Wid>? targetWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Queue(factory => factory.CreateSocialTrack(action, amount, actionObject, attribute1, sampleByUser, sampleRate, targetClientId, targetGameId, targetSnid, targetWidList, taxonomy, clientDeviceTs, targetPlayerIds));
+
+    public override Task<Result> LogSocialNetworkTransition(Snid priorSnid, Wid priorWid, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateSocialNetworkTransitionTrack(priorSnid, priorWid, clientDeviceTs));
+
+    public override Task<Result> LogMessage(string? channel, string? sendKey, IReadOnlyList<string?>? overrideKeys, long? overrideExternalSendId, ClientId? overrideToClientId, long? overrideToGameId, Snid? overrideToSnid, string? status, IReadOnlyList<Wid>? toWidList, Taxonomy? overrideTaxonomy, DateTime? overrideFromTime, Pid? fromPlayerId, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Queue(factory => factory.CreateMessageTrack(channel, sendKey, overrideKeys, overrideExternalSendId, overrideToClientId, overrideToGameId, overrideToSnid, status, toWidList, overrideTaxonomy, overrideFromTime, fromPlayerId, targetPlayerIds));
+
+    public override Task<Result> LogMessageClickSendKey(string sendKey, IReadOnlyList<string?>? clickTypes, Snid? sendPrimarySn, Wid? sendPrimaryWid, DateTime? clientDeviceTs) =>
+        Queue(factory => factory.CreateMessageClickSendKeyTrack(sendKey, clickTypes, sendPrimarySn, sendPrimaryWid, clientDeviceTs));
+
+    public override Task<Result> LogMessageClick(string? sendKey, string? overrideChannel, IReadOnlyList<string?>? overrideKeys, IReadOnlyList<string?>? clickTypes, long? overrideExternalSendId, Snid? overrideFromSnid, Wid? overrideFromWid, Snid? sendPrimarySn, Wid? sendPrimaryWid, Taxonomy? overrideTaxonomy, DateTime? clientDeviceTs, Pid? targetPlayerId, Pid? sendPlayerId) =>
+        Queue(factory => factory.CreateMessageClickTrack(sendKey, overrideChannel, overrideKeys, clickTypes, overrideExternalSendId, overrideFromSnid, overrideFromWid, sendPrimarySn, sendPrimaryWid, overrideTaxonomy, clientDeviceTs, targetPlayerId, sendPlayerId));
+
+    public override Task<Result> LogMessageSendKey(string sendKey, string? status, IReadOnlyList<Wid>? toWidList, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Queue(factory => factory.CreateMessageSendKeyTrack(sendKey, status, toWidList, clientDeviceTs, targetPlayerIds));
+
+    // Send keys and the analytics flow are answers the caller waits for: they go to the single-call service as they are.
+
+    public override Task<SendKeyResult> BuildSendKey(string? channel, Taxonomy? taxonomy, long? externalSendId, ClientId? fromClientId, ClientId? toClientId, long? toGameId, Snid? toSnid, Wid? toWid, Pid? fromPlayerId, Pid? targetPlayerId, Pid? sendPlayerId) =>
+        Forwarded(SendKeyResult.Error) ?? trackService!.BuildSendKey(channel, taxonomy, externalSendId, fromClientId, toClientId, toGameId, toSnid, toWid, fromPlayerId, targetPlayerId, sendPlayerId);
+
+    public override Task<SendKeyResult> RebuildSendKey(string sendKeyOld, Taxonomy? overrideTaxonomy, string? overrideChannel, long? overrideExternalSendId, bool? setNewSendTime, IReadOnlyList<string?>? overrideKeys, ClientId? overrideFromClientId, ClientId? overrideToClientId, long? overrideToGameId, Snid? overrideToSnid, Wid? overrideToWid, Pid? overrideFromPlayerId, Pid? overrideTargetPlayerId, Pid? overrideSendPlayerId) =>
+        Forwarded(SendKeyResult.Error) ?? trackService!.RebuildSendKey(sendKeyOld, overrideTaxonomy, overrideChannel, overrideExternalSendId, setNewSendTime, overrideKeys, overrideFromClientId, overrideToClientId, overrideToGameId, overrideToSnid, overrideToWid, overrideFromPlayerId, overrideTargetPlayerId, overrideSendPlayerId);
+
+    public override Task<AnalyticsFlowResult> GetAnalyticsFlow(string appId) =>
+        Forwarded(AnalyticsFlowResult.Error) ?? trackService!.GetAnalyticsFlow(appId);
+
+    public override Task<AnalyticsFlowResult> GetSandboxAndAnalyticsFlow(string appId) =>
+        Forwarded(AnalyticsFlowResult.Error) ?? trackService!.GetSandboxAndAnalyticsFlow(appId);
+
+    /// <summary>The disposed error when the call may not go on; null when it may.</summary>
+    private Task<T>? Forwarded<T>(Func<ErrorInfo, T> error)
+    {
+        if (Preconditions.False(disposed || trackService == null, "disposed")) return null;
+        return Task.FromResult(error(new ErrorInfo(TrackCallDroppedCause.ServiceDisposed, "BatchedTrackService is disposed", null, null)));
+    }
 }

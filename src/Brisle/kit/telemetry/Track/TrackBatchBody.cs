@@ -41,13 +41,27 @@ internal static class TrackBatchBody
         request.ArrayEnd();
     }
 
-    private static void WriteRecord(JsonFragment request, JsonTrackCall call)
+    /// <summary>The "records" member of a "/track/logMulti" request: each call's members and its kind, in order.</summary>
+    public static void WriteRecords(JsonFragment request, IReadOnlyList<TrackCallBase> calls, TrackHooks? hooks)
+    {
+        request.ObjectKey(K.Records);
+        request.ArrayBegin(calls.Count);
+        foreach (TrackCallBase call in calls)
+        {
+            var jsonCall = (JsonTrackCall)call;
+            if ((call.Tag & TrackCallTag.ProcessedThroughBatchedTrackService) == 0) hooks?.RaiseTrackCallsGenerated(call.TrackType, 1);
+            WriteRecord(request, jsonCall, withIndex: false);
+        }
+        request.ArrayEnd();
+    }
+
+    private static void WriteRecord(JsonFragment request, JsonTrackCall call, bool withIndex = true)
     {
         request.ObjectBegin(0);
         // An empty call has no members to follow: inserting its text would leave a stray comma.
         if (call.Json.ToString().Length > 0) request.Write(call.Json);
         request.Put(K.WtrackEvent, call.TrackType);
-        request.Put(K.Index, call.BatchIndex);
+        if (withIndex) request.Put(K.Index, call.BatchIndex);
         if ((call.Tag & TrackCallTag.HeartbeatStat) != 0) request.Put(K.Phylum, TimeUtil.CurrentTimestamp());
         request.ObjectEnd();
     }

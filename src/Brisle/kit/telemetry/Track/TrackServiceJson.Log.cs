@@ -61,4 +61,40 @@ public partial class TrackServiceJson
 
     public override Task<Result> LogUserAgent(string userAgent, string? browser, string? version, string? os, string? locale, DateTime? clientDeviceTs) =>
         Single(TrackApi.LogUserAgent, json => TrackUtils.WriteUserAgent(json, userAgent, browser, version, os, locale, clientDeviceTs));
+
+    public override Task<Result> LogAppFriend(AppFriendAction action, long? friendGameId, IReadOnlyList<Pid>? friendPlayerIds, IReadOnlyList<Wid>? friendWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs) =>
+        Single(TrackApi.LogAppFriend, json => TrackUtils.WriteAppFriend(json, action, friendGameId, friendPlayerIds, friendWidList, taxonomy, clientDeviceTs));
+
+    public override Task<Result> LogAuth(string? authFlow, DateTime? authTime, bool? ssoStatus, string? ip, Snuid? connectedSnUid, Snid? connectedSnid, Wid? connectedWid, string? sessionId, DateTime? clientDeviceTs) =>
+        Single(TrackApi.LogAuth, json => TrackUtils.WriteAuth(json, authFlow, authTime, ssoStatus, ip, connectedSnUid, connectedSnid, connectedWid, sessionId, clientDeviceTs), SingleProps.Identity);
+
+    public override Task<Result> LogEncryptAssociate(IReadOnlyList<string>? encryptFields, string key, string value, Taxonomy? taxonomy, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
+        Single(TrackApi.LogEncryptAssociate, json => TrackUtils.WriteEncryptAssociate(json, encryptFields, key, value, taxonomy, value3, value4, clientDeviceTs, overrideSnid, wid), writeOverrideSnid: overrideSnid == null, writeWid: wid == null);
+
+    public override Task<Result> LogVisit(string? channel, bool? isActive, Wid? fromWid, Snid? fromSnid, DateTime? fromTs, long? externalSendId, Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
+        Single(TrackApi.LogVisit, json => TrackUtils.WriteVisit(json, channel, isActive, fromWid, fromSnid, fromTs, externalSendId, taxonomy, clientDeviceTs, fromPlayerId));
+
+    public override Task<Result> LogInstall(string? channel, Taxonomy? taxonomy, long? externalSendId, string? sendKey, DateTime? overrideFromTime, Pid? fromPlayerId) =>
+        Single(TrackApi.LogInstall, json => TrackUtils.WriteInstall(json, channel, taxonomy, externalSendId, sendKey, overrideFromTime, fromPlayerId));
+
+    public override Task<Result> LogPreInstall(Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
+        Single(TrackApi.LogPreInstall, json => TrackUtils.WritePreInstall(json, taxonomy, clientDeviceTs, fromPlayerId));
+
+    public override Task<Result> LogSocial(string action, long? amount, string? actionObject, string? attribute1, bool? sampleByUser, double? sampleRate, ClientId? targetClientId, long? targetGameId, Snid? targetSnid, IReadOnlyList<Wid>? targetWidList, Taxonomy? taxonomy, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Single(TrackApi.LogSocial, json => TrackUtils.WriteSocial(json, action, amount, actionObject, attribute1, sampleByUser, sampleRate, targetClientId, targetGameId, targetSnid, targetPlayerIds, targetWidList, taxonomy, clientDeviceTs));
+
+    public override Task<Result> LogSocialNetworkTransition(Snid priorSnid, Wid priorWid, DateTime? clientDeviceTs) =>
+        Single(TrackApi.LogSocialNetworkTransition, json => TrackUtils.WriteSocialNetworkTransition(json, priorSnid, priorWid, clientDeviceTs), SingleProps.IdentityAndPrimary);
+
+    public override Task<Result> LogMessage(string? channel, string? sendKey, IReadOnlyList<string?>? overrideKeys, long? overrideExternalSendId, ClientId? overrideToClientId, long? overrideToGameId, Snid? overrideToSnid, string? status, IReadOnlyList<Wid>? toWidList, Taxonomy? overrideTaxonomy, DateTime? overrideFromTime, Pid? fromPlayerId, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Single(TrackApi.LogMessage, json => TrackUtils.WriteMessage(json, channel, sendKey, overrideKeys, overrideExternalSendId, overrideToClientId, overrideToGameId, overrideToSnid, status, toWidList, overrideTaxonomy, overrideFromTime, fromPlayerId, targetPlayerIds), SingleProps.None, writePlayerId: false);
+
+    public override Task<Result> LogMessageClickSendKey(string sendKey, IReadOnlyList<string?>? clickTypes, Snid? sendPrimarySn, Wid? sendPrimaryWid, DateTime? clientDeviceTs) =>
+        Single(TrackApi.LogMessageClickSendKey, json => TrackUtils.WriteMessageClickSendKey(json, sendKey, clickTypes, sendPrimarySn, sendPrimaryWid, clientDeviceTs), writePlayerId: false);
+
+    public override Task<Result> LogMessageClick(string? sendKey, string? overrideChannel, IReadOnlyList<string?>? overrideKeys, IReadOnlyList<string?>? clickTypes, long? overrideExternalSendId, Snid? overrideFromSnid, Wid? overrideFromWid, Snid? sendPrimarySn, Wid? sendPrimaryWid, Taxonomy? overrideTaxonomy, DateTime? clientDeviceTs, Pid? targetPlayerId, Pid? sendPlayerId) =>
+        Single(TrackApi.LogMessageClick, json => TrackUtils.WriteMessageClick(json, sendKey, overrideChannel, overrideKeys, clickTypes, overrideExternalSendId, overrideFromSnid, overrideFromWid, sendPrimarySn, sendPrimaryWid, overrideTaxonomy, clientDeviceTs, targetPlayerId, sendPlayerId), SingleProps.None, writePlayerId: false);
+
+    public override Task<Result> LogMessageSendKey(string sendKey, string? status, IReadOnlyList<Wid>? toWidList, DateTime? clientDeviceTs, IReadOnlyList<Pid>? targetPlayerIds) =>
+        Single(TrackApi.LogMessageSendKey, json => TrackUtils.WriteMessageSendKey(json, sendKey, status, toWidList, clientDeviceTs, targetPlayerIds), SingleProps.None, writePlayerId: false);
 }

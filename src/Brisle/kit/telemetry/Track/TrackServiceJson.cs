@@ -17,6 +17,7 @@ public partial class TrackServiceJson : TrackServiceBase
     public const string LogBatchPath = "/track/logBatch";
     public const string SinglePathPrefix = "/track/log";
     private const string ExceptionMessage = "Exception has been thrown in TrackServiceJson.";
+    private const string UnrecognizedMessage = "Server returned unrecognized data for track call.";
 
     private static readonly Task<Result> preconditionTask = Task.FromResult(Result.Error(null, "Precondition failed"));
 
@@ -50,10 +51,6 @@ public partial class TrackServiceJson : TrackServiceBase
 
     public override long? RefreshAppLoadId() => appLoadIdProvider?.RefreshAppLoadId(this);
 
-    public override Task<TrackMultiResult> LogMulti(IReadOnlyList<TrackCallBase> calls) => NotOffered();
-
-    public override Task<TrackMultiResult> LogMultiCount(IReadOnlyList<TrackCallBase> calls) => NotOffered();
-
     public override Task<Result<LogBatchResult, LogBatchError>> LogBatch(IReadOnlyList<TrackCallBase> calls)
     {
         if (!Configured || !Preconditions.NotNull(calls, "calls")) return BatchError(false, "Precondition failed");
@@ -84,33 +81,24 @@ public partial class TrackServiceJson : TrackServiceBase
                 ? Task.FromCanceled<Result<LogBatchResult, LogBatchError>>(new CancellationToken(true))
                 : Task.FromException<Result<LogBatchResult, LogBatchError>>(posted.Exception!.InnerException ?? posted.Exception);
         }
-        ServiceClientResult<string> result = posted.Result;
-        if (!result.IsSuccessful)
-        {
-            return Task.FromResult(Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(result.IsRetryable), "Failed to extract response", result.ErrorInfo));
-        }
-        try
-        {
-            return Task.FromResult(Result<LogBatchResult, LogBatchError>.Success(LogBatchReply.Parse(result.ResponseValue).ResultsFor(calls)));
-        }
-        catch (FormatException e)
-        {
-            return Task.FromResult(Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(false), "Unexpected response.", null, e));
-        }
+        ServiceClientResult<string> content = posted.Result;
+        // An error after a successful post is the reply failing to parse: sending it again would not help.
+        return Task.FromResult(ServiceUtils.ExtractResponse(content,
+            reply => Result<LogBatchResult, LogBatchError>.Success(LogBatchReply.Parse(reply).ResultsFor(calls)),
+            (error, retryable) => content.IsSuccessful
+                ? Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(false), error.Message, null, error.Exception)
+                : Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(retryable), "Failed to extract response", error)));
     }
 
     private static Task<Result<LogBatchResult, LogBatchError>> BatchError(bool retryable, string message) =>
         Task.FromResult(Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(retryable), message));
 
-    private static Task<TrackMultiResult> NotOffered() =>
-        Task.FromResult(TrackMultiResult.Error(new ErrorInfo(null, "Precondition failed", null, null), false));
-
     /// <summary>
-    /// One call posted alone: the kind's members, the standard properties (as the kind takes them), "playerId"
-    /// and "appLoadId", then the reply "true".
+    /// One call posted alone: the kind's members, the standard properties or identity members the kind takes,
+    /// "playerId" and "appLoadId", then the reply "true".
     /// </summary>
-    private Task<Result> Single(TrackApi api, Func<JsonFragment, bool> write, bool writeOverrideSnid = true, bool writeWid = true,
-        bool writeProps = true, bool writePlayerId = true)
+    private Task<Result> Single(TrackApi api, Func<JsonFragment, bool> write, SingleProps props = SingleProps.Standard,
+        bool writeOverrideSnid = true, bool writeWid = true, bool writePlayerId = true)
     {
         if (!Configured) return preconditionTask;
         try
@@ -119,12 +107,10 @@ public partial class TrackServiceJson : TrackServiceBase
             var request = new JsonFragment(false);
             request.ObjectBegin(0);
             if (!write(request)) return preconditionTask;
-            if (writeProps && !standardPropsStrategy!.Write(request, writeOverrideSnid, writeWid))
-                return Task.FromResult(Result.Error(null, "serviceClient.Session.Wid cannot be parsed"));
+            if (!PutProps(request, props, writeOverrideSnid, writeWid)) return Task.FromResult(Result.Error(null, "serviceClient.Session.Wid cannot be parsed"));
             PutPlayerAndAppLoadId(request, writePlayerId);
             request.ObjectEnd();
-            string path = SinglePathPrefix + char.ToUpperInvariant(api.TrackType[0]) + api.TrackType[1..];
-            return serviceClient!.RequestString(path, WebMethod.Post, request.ToString())
+            return serviceClient!.RequestString(PathOf(api), WebMethod.Post, request.ToString())
                 .ContinueWith(SingleOutcome, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         catch (Exception e)
@@ -133,12 +119,31 @@ public partial class TrackServiceJson : TrackServiceBase
         }
     }
 
+    /// <summary>"/track/log" and the kind with its first letter in upper case.</summary>
+    public static string PathOf(TrackApi api) => SinglePathPrefix + char.ToUpperInvariant(api.TrackType[0]) + api.TrackType[1..];
+
+    private bool PutProps(JsonFragment request, SingleProps props, bool writeOverrideSnid, bool writeWid)
+    {
+        if (props == SingleProps.Standard) return standardPropsStrategy!.Write(request, writeOverrideSnid, writeWid);
+        if (props == SingleProps.None) return true;
+        // The identity kinds name the account themselves; without a session they go without it.
+        ServiceSession? session = StandardProps.SessionOf(serviceClient);
+        if (session == null) return true;
+        StandardProps.PutWid(request, session);
+        StandardProps.PutClientId(request);
+        if (props != SingleProps.IdentityAndPrimary) return true;
+        if (!long.TryParse(session.Wid.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long primaryWid)) return false;
+        request.Put(K.PrimaryWid, primaryWid);
+        request.Put(K.PrimarySn, (int)session.Snid);
+        return true;
+    }
+
     private static Result SingleOutcome(Task<ServiceClientResult<string>> posted)
     {
         if (!posted.IsCompletedSuccessfully) return Result.Error(null, ExceptionMessage, null, posted.Exception);
-        ServiceClientResult<string> result = posted.Result;
-        if (!result.IsSuccessful) return Result.Error(result.ErrorInfo!);
-        return result.ResponseValue == "true" ? Result.Success() : Result.Error(null, "Server returned unrecognized data for track call.");
+        return ServiceUtils.ExtractResponse(posted.Result,
+            reply => reply == "true" ? Result.Success() : Result.Error(null, UnrecognizedMessage),
+            error => Result.Error(error));
     }
 
     private void PutPlayerAndAppLoadId(JsonFragment request, bool writePlayerId)

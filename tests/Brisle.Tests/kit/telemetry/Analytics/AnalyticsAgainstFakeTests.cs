@@ -24,6 +24,7 @@ public sealed class AnalyticsAgainstFakeTests : IDisposable
     private readonly string storagePath = TestFolders.NewFolder();
     private readonly InMemoryPreferences prefs = new();
     private TrackPackage? trackPackage;
+    private WdkTrackServiceAdapter? adapter;
 
     public AnalyticsAgainstFakeTests()
     {
@@ -48,7 +49,7 @@ public sealed class AnalyticsAgainstFakeTests : IDisposable
         var net = new NetPackage(h.Net.Client, h.Net.Dispatcher, h.Net.Settings, h.Status);
         trackPackage = new TrackPackage(new ClientPackage(c, h.Settings), h.Net.Dispatcher.GenerateHeartBeat()!, net, h.Net.Dispatcher, prefs,
             storagePath, null, null, false, TrackSettings.DefaultTrackHeartbeatIntervalSecs);
-        var adapter = new WdkTrackServiceAdapter(c, trackPackage.BatchedService!);
+        adapter = new WdkTrackServiceAdapter(c, trackPackage.BatchedService!);
         var analytics = new AnalyticsPackage(new AnalyticsSettings.Builder("1234", "2.5.0").Build()!, adapter, prefs);
         return analytics.AnalyticsService!;
     });
@@ -72,10 +73,10 @@ public sealed class AnalyticsAgainstFakeTests : IDisposable
             Assert.True(service.OnAppShutdown());
         });
         // Batch turns (the batchers' 5 s interval) until both queues are delivered; the posts themselves are real.
-        for (int turn = 0; turn < 6 && track.Ledger.Count < 55; turn++)
+        for (int turn = 0; turn < 6 && track.Ledger.Count < 57; turn++)
         {
             h.Net.Engine.Step(1, 5.1f);
-            h.StepUntil(() => track.Ledger.Count >= 55);
+            h.StepUntil(() => track.Ledger.Count >= 57);
         }
 
         FakeTrackRecord[] records = track.Ledger.ToArray();
@@ -83,9 +84,9 @@ public sealed class AnalyticsAgainstFakeTests : IDisposable
         string[] metadata = { "cold_app_load_id", "server_load_id", "wdk_version", "wdk_language", "client_os_version", "client_make",
             "client_model_version", "client_network_carrier", "client_network_connection", "time_zone", "locale", "android_id", "google_aid" };
         string[] normal = metadata.Append("session:started").Concat(Enumerable.Repeat("package_version", 16)).Concat(metadata)
-            .Concat(new[] { "sku", "notification", "(associate)", "(associate)", "(associate)", "device_name", "session:ended",
+            .Concat(new[] { "(visit)", "sku", "notification", "(associate)", "(associate)", "(associate)", "device_name", "session:ended",
                 "warm_app_load_id", "server_load_id" }).ToArray();
-        string[] high = { "(language)", "(demographic)", "(session)" };
+        string[] high = { "(install)", "(language)", "(demographic)", "(session)" };
         string[] labels = records.Select(r => Label(r.Record)).ToArray();
         Assert.Equal(normal, labels.Where(l => !high.Contains(l)));
         Assert.Equal(high, labels.Where(high.Contains));
@@ -101,6 +102,59 @@ public sealed class AnalyticsAgainstFakeTests : IDisposable
         Assert.Equal(new[] { first, second, warm }.Order(), records.Select(r => AppLoadId(r.Record)).Distinct().Order());
         Assert.All(track.Bodies, b => Assert.Equal((warm - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), b.Header("Wt-App-Load-Id")));
         Assert.False(prefs.HasKey(TrackAppLoadIdProvider.WarmAppLoadIdKey));
+    }
+
+    [Fact]
+    public void AnInstallAcceptedInOneRunIsNotSentAgainAtTheNextAuthentication()
+    {
+        foreach (int run in new[] { 1, 2 })
+        {
+            if (trackPackage != null) h.Run(_ => trackPackage.Dispose());
+            AnalyticsService service = Start();
+            // Both queues' deliveries must have ended before the stop, or their files come back in the next run.
+            var delivered = new HashSet<bool>();
+            h.Run(_ =>
+            {
+                trackPackage!.BatchedService!.OnBatchFlush += (_, e) => { if (e.Success) delivered.Add(e.IsHighPriority); };
+                Assert.True(service.OnAppStarted());
+                Assert.True(service.OnUserAuthenticated(Snid.WisGameAccount));
+            });
+            for (int turn = 0; turn < 6 && delivered.Count < 2; turn++)
+            {
+                h.Net.Engine.Step(1, 5.1f);
+                for (int frame = 0; frame < 200 && delivered.Count < 2; frame++)
+                {
+                    SpinWait.SpinUntil(() => false, 2);
+                    h.Net.Engine.Step(1, 0f);
+                }
+            }
+            Assert.True(delivered.Count == 2, $"run {run}");
+            Assert.Equal(run, track.Ledger.Count(r => Label(r.Record) == "(visit)"));
+        }
+
+        string install = Assert.Single(track.Ledger, r => Label(r.Record) == "(install)").Record;
+        Assert.Contains("\"channel\":\"WisGameAccount\"", install);
+    }
+
+    [Fact]
+    public void MessagesAndTheirClicksReachTheServiceAddressedToThePlayer()
+    {
+        Start();
+        int succeeded = 0;
+        h.Run(_ =>
+        {
+            adapter!.LogMessage("push", "sent", null, null, () => succeeded++);
+            adapter.LogMessageClick("push", "open", null, () => succeeded++);
+            adapter.LogMessageClickSendKey("sk-9", "open", () => succeeded++);
+        });
+        h.Net.Engine.Step(1, 5.1f);
+        h.StepUntil(() => track.Ledger.Count(r => r.Delivered && Label(r.Record).StartsWith("(message")) == 3);
+
+        Assert.Equal(3, succeeded);
+        string[] records = track.Ledger.Select(r => r.Record).Where(r => Label(r).StartsWith("(message")).ToArray();
+        Assert.Contains("\"toWidList\":[\"11\"]", records[0]);
+        Assert.Contains("\"overrideChannel\":\"push\",\"clickType1\":\"open\"", records[1]);
+        Assert.Contains("\"sendKey\":\"sk-9\"", records[2]);
     }
 
     private static long AppLoadId(string record)

@@ -89,17 +89,19 @@ internal sealed class RecordingTrackService : TrackServiceBase
         Add(new("LogAssociate", attribute, 0, taxonomy, value, clientDeviceTs), onSuccess);
 
     public override void LogEconomy(double amount1, string currency1, string currencyFlow, double totalAmount, double amount2,
-        double amount3, Taxonomy? taxonomy, Action? onSuccess) => Add(new("LogEconomy", currency1, (long)amount1, taxonomy, currencyFlow, null), onSuccess);
+        double amount3, Taxonomy? taxonomy, Action? onSuccess) =>
+        Add(new("LogEconomy", currency1, (long)amount1, taxonomy, currencyFlow, null, (totalAmount, amount2, amount3)), onSuccess);
 
     public override void LogEconomy(double amount1, string currency1, string currencyFlow, double totalAmount, double amount2,
         double amount3, Taxonomy? taxonomy, Action? onSuccess, DateTime? clientDeviceTs) =>
-        Add(new("LogEconomy", currency1, (long)amount1, taxonomy, currencyFlow, clientDeviceTs), onSuccess);
+        Add(new("LogEconomy", currency1, (long)amount1, taxonomy, currencyFlow, clientDeviceTs, (totalAmount, amount2, amount3)), onSuccess);
 
     public override void LogPayment(string transactionId, string currency1, double amount1, string? currency2, double amount2,
-        Action? onSuccess) => Add(new("LogPayment", transactionId, (long)amount1, null, currency1, null), onSuccess);
+        Action? onSuccess) => Add(new("LogPayment", transactionId, (long)amount1, null, currency1, null, (currency2, amount2)), onSuccess);
 
     public override void LogPayment(string transactionId, string currency1, double amount1, string? currency2, double amount2,
-        Action? onSuccess, DateTime? clientDeviceTs) => Add(new("LogPayment", transactionId, (long)amount1, null, currency1, clientDeviceTs), onSuccess);
+        Action? onSuccess, DateTime? clientDeviceTs) =>
+        Add(new("LogPayment", transactionId, (long)amount1, null, currency1, clientDeviceTs, (currency2, amount2)), onSuccess);
 
     public override void LogDemographic(Demographic demographic, Action? onSuccess) =>
         Add(new("LogDemographic", null, 0, null, null, null, demographic), onSuccess);

@@ -97,4 +97,71 @@ public sealed class TrackServiceJsonTests : IDisposable
             + "\"primarySn\":47,\"primaryWid\":11,\"clientId\":\"" + ClientIdText + "\",\"playerId\":\"42\",\"appLoadId\":\"5\"}",
             h.Fake.Requests.Single(r => r.Path == "/track/logAssociate").BodyText);
     }
+
+    private const string Ts = "1767323045";
+    private static readonly Taxonomy KingdomFamily = new("k", null, null, "f", null);
+
+    // The standard properties and the trailing ids, as the session of the fixture gives them.
+    private static string Std => "\"overrideSnid\":\"18\",\"wid\":\"42\",\"primarySn\":47,\"primaryWid\":11,\"clientId\":\"" + ClientIdText + "\"";
+    private const string PlayerAndLoad = "\"playerId\":\"42\",\"appLoadId\":\"5\"";
+
+    public static TheoryData<string, Func<TrackServiceJson, Task<Result>>, string, string> SingleCalls => new()
+    {
+        { "appFriend", s => s.LogAppFriend(AppFriendAction.Add, 3, [new Pid(7)], [new Wid(8)], KingdomFamily, T), "/track/logAppFriend",
+            "{\"action\":\"add\",\"clientDeviceTs\":" + Ts + ",\"friendGameId\":3,\"friendPlayerIds\":[\"7\"],\"friendWidList\":[\"8\"],\"kingdom\":\"k\",\"family\":\"f\"," + Std + "," + PlayerAndLoad + "}" },
+        { "auth names the player without the standard properties", s => s.LogAuth("sso", T, true, "10.0.0.1", new Snuid("u1"), Snid.Facebook, new Wid(9), "s-1", T), "/track/logAuth",
+            "{\"clientDeviceTs\":" + Ts + ",\"authFlow\":\"sso\",\"authTime\":" + Ts + ",\"ssoStatus\":true,\"ip\":\"10.0.0.1\",\"connectedSnUid\":\"u1\",\"connectedSnid\":1,\"connectedWid\":9,\"sessionId\":\"s-1\",\"wid\":\"42\",\"clientId\":\"" + ClientIdText + "\"," + PlayerAndLoad + "}" },
+        { "encryptAssociate keeps its own ids", s => s.LogEncryptAssociate(["value"], "email", "x@y", null, null, null, T, Snid.Facebook, new Wid(9)), "/track/logEncryptAssociate",
+            "{\"encryptFields\":[\"value\"],\"key\":\"email\",\"value\":\"x@y\",\"clientDeviceTs\":" + Ts + ",\"overrideSnid\":\"1\",\"wid\":9,\"primarySn\":47,\"primaryWid\":11,\"clientId\":\"" + ClientIdText + "\"," + PlayerAndLoad + "}" },
+        { "encryptAssociate without ids", s => s.LogEncryptAssociate(["genus"], "k1", "v1", null, 3, null, T, null, null), "/track/logEncryptAssociate",
+            "{\"encryptFields\":[\"genus\"],\"key\":\"k1\",\"value\":\"v1\",\"clientDeviceTs\":" + Ts + ",\"value3\":3," + Std + "," + PlayerAndLoad + "}" },
+        { "visit", s => s.LogVisit("WisGameAccount", true, new Wid(9), Snid.Facebook, T, 4, null, T, new Pid(7)), "/track/logVisit",
+            "{\"clientDeviceTs\":" + Ts + ",\"channel\":\"WisGameAccount\",\"isActive\":true,\"fromWid\":\"9\",\"fromSnid\":1,\"fromTs\":" + Ts + ",\"externalSendId\":4,\"fromPlayerId\":\"7\"," + Std + "," + PlayerAndLoad + "}" },
+        { "install", s => s.LogInstall(null, null, null, null, T, null), "/track/logInstall",
+            "{\"channel\":null,\"clientDeviceTs\":" + Ts + "," + Std + "," + PlayerAndLoad + "}" },
+        { "preInstall", s => s.LogPreInstall(KingdomFamily, T, new Pid(7)), "/track/logPreInstall",
+            "{\"clientDeviceTs\":" + Ts + ",\"fromPlayerId\":\"7\",\"kingdom\":\"k\",\"family\":\"f\"," + Std + "," + PlayerAndLoad + "}" },
+        { "social", s => s.LogSocial("gift", 2, null, null, null, null, null, null, null, [new Wid(8)], null, T, null), "/track/logSocial",
+            "{\"action\":\"gift\",\"clientDeviceTs\":" + Ts + ",\"amount\":2,\"targetWidList\":[\"8\"]," + Std + "," + PlayerAndLoad + "}" },
+        { "socialNetworkTransition names the player and the primary account", s => s.LogSocialNetworkTransition(Snid.Facebook, new Wid(9), T), "/track/logSocialNetworkTransition",
+            "{\"clientDeviceTs\":" + Ts + ",\"value2\":1,\"value3\":9,\"wid\":\"42\",\"clientId\":\"" + ClientIdText + "\",\"primaryWid\":11,\"primarySn\":47," + PlayerAndLoad + "}" },
+        { "message has no standard properties and no player id", s => s.LogMessage("push", null, ["o1"], null, null, null, null, "sent", [new Wid(11)], null, T, null, null), "/track/logMessage",
+            "{\"channel\":\"push\",\"clientDeviceTs\":" + Ts + ",\"overrideKey1\":\"o1\",\"status\":\"sent\",\"toWidList\":[\"11\"],\"appLoadId\":\"5\"}" },
+        { "messageClick likewise", s => s.LogMessageClick(null, "push", null, ["open"], null, null, null, null, null, KingdomFamily, T, null, null), "/track/logMessageClick",
+            "{\"clientDeviceTs\":" + Ts + ",\"overrideChannel\":\"push\",\"clickType1\":\"open\",\"overrideKingdom\":\"k\",\"overrideFamily\":\"f\",\"appLoadId\":\"5\"}" },
+        { "messageSendKey likewise", s => s.LogMessageSendKey("sk", "sent", [new Wid(11)], T, null), "/track/logMessageSendKey",
+            "{\"sendKey\":\"sk\",\"status\":\"sent\",\"clientDeviceTs\":" + Ts + ",\"toWidList\":[\"11\"],\"appLoadId\":\"5\"}" },
+        { "messageClickSendKey has the standard properties but no player id", s => s.LogMessageClickSendKey("sk", ["open"], null, null, T), "/track/logMessageClickSendKey",
+            "{\"sendKey\":\"sk\",\"clientDeviceTs\":" + Ts + ",\"clickType1\":\"open\"," + Std + ",\"appLoadId\":\"5\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleCalls))]
+    public void EachKindPostsItsMembersAndTheIdsItTakesToItsOwnPath(string row, Func<TrackServiceJson, Task<Result>> call, string path, string body)
+    {
+        Assert.True(h.Call(_ => call(service)).IsSuccessful, row);
+        Assert.Equal(body, h.Fake.Requests.Single(r => r.Path == path).BodyText);
+    }
+
+    [Fact]
+    public void WithoutAPlayerIdTheAccountNamesThePlayerAndNoPlayerIdIsSent()
+    {
+        h.Run(c => c.SetSession(h.Session()));
+        Assert.True(h.Call(_ => service.LogSocialNetworkTransition(Snid.Facebook, new Wid(9), T)).IsSuccessful);
+        Assert.Equal("{\"clientDeviceTs\":" + Ts + ",\"value2\":1,\"value3\":9,\"wid\":\"11\",\"clientId\":\"" + ClientIdText + "\",\"primaryWid\":11,\"primarySn\":47,\"appLoadId\":\"5\"}",
+            h.Fake.Requests.Single().BodyText);
+    }
+
+    [Fact]
+    public void ARefusedCallKeepsTheServicesErrorAndARejectedKindPostsNothing()
+    {
+        track.SingleCalls.Then(FakeAnswer.Error(500));
+        Result failed = h.Call(_ => service.LogVisit("c", null, null, null, null, null, null, T, null));
+        Assert.False(failed.IsSuccessful);
+        Assert.NotEqual("Server returned unrecognized data for track call.", failed.ErrorInfo!.Message);
+
+        Assert.Equal("Precondition failed", h.Call(_ => service.LogMessageSendKey("", null, null, T, null)).ErrorInfo!.Message);
+        Assert.Equal("Precondition failed", h.Call(_ => service.LogEncryptAssociate(["phylum"], "k", "v", null, null, null, T, null, null)).ErrorInfo!.Message);
+        Assert.Single(h.Fake.Requests);
+    }
 }

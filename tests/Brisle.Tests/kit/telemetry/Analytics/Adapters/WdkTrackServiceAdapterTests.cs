@@ -1,4 +1,6 @@
 using Brisle.Tests.Kit.Telemetry.Track;
+using Brisle.Tests.kit.telemetry.Track;
+using Welkor.Wdk.Services.Common;
 using Welkor.Metrics.Analytics.Adapters;
 using Welkor.Metrics.Analytics.Adapters.Implementations;
 using Welkor.Wdk.Services.Track;
@@ -28,6 +30,15 @@ public class WdkTrackServiceAdapterTests
             new object?[] { 2.0, "USD", -1.0, null, null, null, "flow", (double)int.MaxValue, -7.0, null, null, null } },
         { "payment", (a, ok) => a.LogPayment("tx", "gold", 100.7, "EUR", 4.99, ok), "LogPayment",
             new object?[] { 100L, "gold", Provider.Android, "tx", null, null, null, 4L, null } },
+        { "install", (a, ok) => a.LogInstall("WisGameAccount", ok), "LogInstall", new object?[] { "WisGameAccount", null, null, null, null, null } },
+        { "install at", (a, ok) => a.LogInstall("WisGameAccount", T1, ok), "LogInstall", new object?[] { "WisGameAccount", null, null, null, T1, null } },
+        { "visit", (a, ok) => a.LogVisit("WisGameAccount", true, ok, T1), "LogVisit", new object?[] { "WisGameAccount", true, null, null, null, null, null, T1, null } },
+        { "message without a session", (a, ok) => a.LogMessage("push", "sent", T1, Tax, ok), "LogMessage",
+            new object?[] { "push", null, null, null, null, null, null, "sent", Array.Empty<Wid>(), TrackTax, T1, null, null } },
+        { "message click", (a, ok) => a.LogMessageClick("push", "open", Tax, ok), "LogMessageClick",
+            new object?[] { null, "push", null, new[] { "open" }, null, null, null, null, null, TrackTax, null, null, null } },
+        { "message click send key", (a, ok) => a.LogMessageClickSendKey("key-1", "open", ok, T2), "LogMessageClickSendKey",
+            new object?[] { "key-1", new[] { "open" }, null, null, T2 } },
     };
 
     [Theory]
@@ -73,15 +84,12 @@ public class WdkTrackServiceAdapterTests
     }
 
     [Fact]
-    public void KindsTheTrackServiceLacksSendNothingAndNeverReportSuccess()
+    public void AMessageIsAddressedToThePlayersOwnAccount()
     {
         var service = new RecordingBatchedTrackService();
-        var adapter = new WdkTrackServiceAdapter(new HeaderClient(), service);
-        bool succeeded = false;
-        adapter.LogInstall("WisGameAccount", T1, () => succeeded = true);
-        adapter.LogVisit("WisGameAccount", false, () => succeeded = true);
-        Assert.Empty(service.Calls);
-        Assert.False(succeeded);
+        var client = new HeaderClient { CurrentSession = SettableSession.WithPlayer(77) };
+        new WdkTrackServiceAdapter(client, service).LogMessage("push", "sent", null, null, null);
+        Assert.Equal(new[] { new Wid(11) }, (IReadOnlyList<Wid>)Assert.Single(service.Calls).Args[8]!);
     }
 
     [Theory]

@@ -44,29 +44,39 @@ public class WdkTrackServiceAdapter : AnalyticsTrackServiceBase
         Attach(mWdkTrackService.LogLevel(parsed, clientDeviceTs), "LogLevel", level, onSuccess);
     }
 
-    // The track service offers no message, message-click, install or visit call: these report nothing and run no
-    // callback, so the analytics side treats them as failed and tries again where its rules say so.
-    public override void LogMessage(string channel, string status, DateTime? clientDeviceTs, AnalyticsTaxonomy? taxonomy, Action? onSuccess) =>
-        Unsupported("LogMessage");
+    // The recipient is the player's own account: the analytics side reports messages the player was sent.
+    public override void LogMessage(string channel, string status, DateTime? clientDeviceTs, AnalyticsTaxonomy? taxonomy, Action? onSuccess)
+    {
+        IReadOnlyList<Wid> recipients = mWdkServiceClient.Session is { } session ? [session.Wid] : [];
+        Attach(mWdkTrackService.LogMessage(channel, null, null, null, null, null, null, status, recipients, Convert(taxonomy), clientDeviceTs,
+            null, null), "LogMessage", channel, onSuccess);
+    }
 
     public override void LogMessageClick(string channel, string clickType, AnalyticsTaxonomy? taxonomy, Action? onSuccess) =>
-        Unsupported("LogMessageClick");
+        LogMessageClick(channel, clickType, taxonomy, onSuccess, null);
 
     public override void LogMessageClick(string channel, string clickType, AnalyticsTaxonomy? taxonomy, Action? onSuccess,
-        DateTime? clientDeviceTs) => Unsupported("LogMessageClick");
+        DateTime? clientDeviceTs) =>
+        Attach(mWdkTrackService.LogMessageClick(null, channel, null, [clickType], null, null, null, null, null, Convert(taxonomy), clientDeviceTs,
+            null, null), "LogMessageClick", channel, onSuccess);
 
-    public override void LogMessageClickSendKey(string sendKey, string clickType, Action? onSuccess) => Unsupported("LogMessageClickSendKey");
+    public override void LogMessageClickSendKey(string sendKey, string clickType, Action? onSuccess) =>
+        LogMessageClickSendKey(sendKey, clickType, onSuccess, null);
 
     public override void LogMessageClickSendKey(string sendKey, string clickType, Action? onSuccess, DateTime? clientDeviceTs) =>
-        Unsupported("LogMessageClickSendKey");
+        Attach(mWdkTrackService.LogMessageClickSendKey(sendKey, [clickType], null, null, clientDeviceTs), "LogMessageClickSendKey", sendKey,
+            onSuccess);
 
-    public override void LogInstall(string channel, Action? onSuccess) => Unsupported("LogInstall");
+    public override void LogInstall(string channel, Action? onSuccess) =>
+        Attach(mWdkTrackService.LogInstall(channel, null, null, null, null, null), "LogInstall", channel, onSuccess);
 
-    public override void LogInstall(string channel, DateTime overrideFromTime, Action? onSuccess) => Unsupported("LogInstall");
+    public override void LogInstall(string channel, DateTime overrideFromTime, Action? onSuccess) =>
+        Attach(mWdkTrackService.LogInstall(channel, null, null, null, overrideFromTime, null), "LogInstall", channel, onSuccess);
 
-    public override void LogVisit(string channel, bool isActive, Action? onSuccess) => Unsupported("LogVisit");
+    public override void LogVisit(string channel, bool isActive, Action? onSuccess) => LogVisit(channel, isActive, onSuccess, null);
 
-    public override void LogVisit(string channel, bool isActive, Action? onSuccess, DateTime? clientDeviceTs) => Unsupported("LogVisit");
+    public override void LogVisit(string channel, bool isActive, Action? onSuccess, DateTime? clientDeviceTs) =>
+        Attach(mWdkTrackService.LogVisit(channel, isActive, null, null, null, null, null, clientDeviceTs, null), "LogVisit", channel, onSuccess);
 
     public override void LogLanguage(string language, bool isChanged, AnalyticsTaxonomy? taxonomy, Action? onSuccess) =>
         LogLanguage(language, isChanged, taxonomy, onSuccess, null);
@@ -143,9 +153,6 @@ public class WdkTrackServiceAdapter : AnalyticsTrackServiceBase
 
     private static void Attach(Task<Result> task, string actionName, string? parameter, Action? onSuccess) =>
         task.Callback(Callback.GetAction(actionName, parameter ?? string.Empty, onSuccess));
-
-    private static void Unsupported(string operation) =>
-        Preconditions.True(false, "The track service has no call for {0}", operation);
 
     /// <summary>The continuation of one facade call; the names only identify it.</summary>
     public sealed class Callback

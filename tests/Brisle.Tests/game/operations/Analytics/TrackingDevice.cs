@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Brisle.Fakes;
+using Brisle.Operations;
+using Brisle.Operations.Analytics;
+using Brisle.Platform.Android;
+using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics.Drawing;
+using Brisle.Platform.Web;
+using Brisle.Board;
+using Brisle.Utilities;
+using Welkor.Core.Tasks;
+using BoardController = Brisle.Board.Board;
+
+namespace Brisle.Tests.game.operations.Analytics;
+
+/// <summary>
+/// One run of the game's operations on a data folder, on a thread of its own: a simulated phone, a manual
+/// clock, optionally the card table, and the operations object with the tracking manager first, then the
+/// identity and experiment managers, pointed at a fake of the maker's services (or at a closed port).
+/// </summary>
+internal sealed class TrackingDevice : IDisposable
+{
+    /// <summary>A loopback address where nothing listens: every request is refused.</summary>
+    public const string NoServer = "http://127.0.0.1:9/";
+
+    private readonly GameTestHost host;
+
+    private TrackingDevice(string folder, string serviceUrl, bool withBoard, Action<TrackingDevice>? beforeStart)
+    {
+        host = new GameTestHost(folder);
+        Host.Set(new ServiceEndpoint(serviceUrl));
+        SimulatedPhone phone = SimulatedPhone.Of(Host);
+        phone.UseProfile(DeviceProfile.Phone);
+        Scene = new Scene(Host, host.Clock);
+        phone.Attach(Scene);
+        beforeStart?.Invoke(this);
+        if (withBoard) Board = GameSceneFactory.Build(Scene, CardPictures.CreateAtlas());
+        Operations = Scene.CreateObject("MainOperations");
+        Operations.Tag = OperationServices.MainOperationsTag;
+        Tracking = Operations.AddComponent<WTrackManager>();
+        Identity = Operations.AddComponent<IdentityManager>();
+        Operations.AddComponent<KelManager>();
+        TessarineMessenger.AddListener(TessarineMessengerEvents.LoginCompleted, () => Logins++);
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a new run of the device on its own thread, then quits it in order.</summary>
+    public static void Run(string folder, string serviceUrl, Action<TrackingDevice> body, bool withBoard = false,
+        Action<TrackingDevice>? beforeStart = null) =>
+        OwnThread.Run(() =>
+        {
+            using var device = new TrackingDevice(folder, serviceUrl, withBoard, beforeStart);
+            body(device);
+            device.Quit();
+        });
+
+    public HostContext Host => host.Context;
+    public ManualClock Clock => host.Clock;
+    public Scene Scene { get; }
+    public BoardController? Board { get; }
+    public SceneObject Operations { get; }
+    public WTrackManager Tracking { get; }
+    public IdentityManager Identity { get; }
+    public int Logins { get; private set; }
+
+    public void Frame(float seconds = 1f / 60f) => Scene.Step(seconds);
+
+    /// <summary>Frames until the condition holds, within a bound; the posts are real, so each frame gives them a moment.</summary>
+    public bool FramesUntil(Func<bool> condition, float seconds = 1f / 60f, int bound = 3000)
+    {
+        for (int i = 0; i < bound && !condition(); i++)
+        {
+            Scene.Step(seconds);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    /// <summary>Batch turns (a little over the batchers' 5 s) until the condition holds.</summary>
+    public bool TurnsUntil(Func<bool> condition, int turns = 40)
+    {
+        for (int t = 0; t < turns && !condition(); t++)
+        {
+            Scene.Step(5.1f);
+            FramesUntil(condition, 0f, 100);
+        }
+        return condition();
+    }
+
+    /// <summary>The orderly quit of the window: quit calls, the store saved, the job queues on disk.</summary>
+    public void Quit()
+    {
+        if (Scene.QuitRequested) return;
+        Scene.Quit();
+        Host.Preferences.SaveAndWait(TimeSpan.FromSeconds(5));
+        Assert.True(ShutdownWaits.Of(Host).WaitAll(TimeSpan.FromSeconds(10)));
+        OperationServices.Instance.ServicesCommon.Dispose();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A count or association as the fake's batch route received it.</summary>
+    public static Dictionary<string, string?> Fields(FakeTrackRecord record)
+    {
+        using var doc = JsonDocument.Parse(record.Record);
+        var fields = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            fields[p.Name] = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString(),
+                JsonValueKind.Null => null,
+                _ => p.Value.GetRawText(),
+            };
+        return fields;
+    }
+
+    /// <summary>The counts received with one of the given counters, in arrival order.</summary>
+    public static List<Dictionary<string, string?>> Counts(FakeTrackService track, params string[] counters) =>
+        track.Ledger.Select(Fields).Where(f => f.TryGetValue("counter", out string? c) && counters.Contains(c)).ToList();
+
+    /// <summary>The associations received with the given attribute, in arrival order.</summary>
+    public static List<Dictionary<string, string?>> Associations(FakeTrackService track, string attribute) =>
+        track.Ledger.Select(Fields).Where(f => f.GetValueOrDefault("attribute") == attribute && !f.ContainsKey("counter")).ToList();
+}
