@@ -6,10 +6,21 @@ namespace Brisle.Platform.UI.Text;
 /// <summary>
 /// Splits marked-up text into styled characters. Known tags: &lt;b&gt;, &lt;u&gt;, &lt;i&gt; (drawn upright),
 /// &lt;size=N&gt; (N units, N% of the base, or +N/-N), &lt;line-height=N%&gt;, &lt;color=#RRGGBB&gt;,
-/// &lt;link=ID&gt; (also quoted), each closed by its &lt;/tag&gt;. Anything else between angle brackets is text.
+/// &lt;link=ID&gt; (also quoted), each closed by its &lt;/tag&gt;. Anything else between angle brackets is text,
+/// and so is everything from &lt;noparse&gt; to the next &lt;/noparse&gt;.
 /// </summary>
 public static class RichTextParser
 {
+    private const string NoParse = "<noparse>";
+    private const string NoParseEnd = "</noparse>";
+
+    /// <summary>
+    /// The text with every markup character made plain, for a value (an id, a code from a server) put into
+    /// rich text: it shows exactly as it stands and can neither open nor close a tag around it.
+    /// </summary>
+    public static string Escape(string? value) =>
+        string.IsNullOrEmpty(value) ? string.Empty : value.Replace("<", NoParse + "<" + NoParseEnd, StringComparison.Ordinal);
+
     public readonly record struct StyledChar(char Char, TextStyle Style);
 
     public sealed record Result(List<StyledChar> Chars, List<string> LinkIds);
@@ -34,6 +45,15 @@ public static class RichTextParser
         while (i < text.Length)
         {
             char c = text[i];
+            if (c == '<' && string.CompareOrdinal(text, i, NoParse, 0, NoParse.Length) == 0)
+            {
+                int start = i + NoParse.Length;
+                int end = text.IndexOf(NoParseEnd, start, StringComparison.Ordinal);
+                if (end < 0) end = text.Length;
+                for (int k = start; k < end; k++) chars.Add(new StyledChar(text[k], style));
+                i = Math.Min(text.Length, end + NoParseEnd.Length);
+                continue;
+            }
             if (c == '<')
             {
                 int close = text.IndexOf('>', i + 1);

@@ -21,6 +21,21 @@ public class RichTextTests
         Assert.Equal(20f, r.Chars[6].Style.Size);
     }
 
+    [Theory]
+    [InlineData("123456")]
+    [InlineData("</b><size=90>x")]
+    [InlineData("<noparse></noparse><b>")]
+    [InlineData("<link=evil>a</link> & <u>")]
+    [InlineData("<<>>")]
+    public void AnEscapedValueShowsAsItStandsAndLeavesTheMarkupAroundItWhole(string value)
+    {
+        RichTextParser.Result r = RichTextParser.Parse("<b>PIN:</b> " + RichTextParser.Escape(value) + "<b>!</b>", 20, rich: true);
+        Assert.Equal("PIN: " + value + "!", string.Concat(r.Chars.Select(c => c.Char)));
+        Assert.All(r.Chars.Skip(5).Take(value.Length), c => Assert.Equal((false, false, 20f, -1), (c.Style.Bold, c.Style.Underline, c.Style.Size, c.Style.Link)));
+        Assert.True(r.Chars[^1].Style.Bold);
+        Assert.Empty(r.LinkIds);
+    }
+
     [Fact]
     public void LinkHitTestAnswersTheLinkIndexUnderTheScreenPoint()
     {

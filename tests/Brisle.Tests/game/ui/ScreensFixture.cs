@@ -14,11 +14,17 @@ namespace Brisle.Tests.game.ui;
 /// <summary>The whole game headless: a simulated phone, its camera, the card table and the screens, as the desktop builds them.</summary>
 internal sealed class ScreensFixture : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "brisle-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir;
+    private readonly bool keepFolder;
     private readonly IDisposable scope;
 
-    public ScreensFixture(Action<ScreensFixture>? beforeBuild = null, DeviceProfile? profile = null)
+    /// <param name="addOperations">adds components to the operations object before the screens are switched on</param>
+    /// <param name="folder">a data folder kept after this start, for a later start on the same device</param>
+    public ScreensFixture(Action<ScreensFixture>? beforeBuild = null, DeviceProfile? profile = null,
+        Action<SceneObject>? addOperations = null, string? folder = null)
     {
+        dir = folder ?? Path.Combine(Path.GetTempPath(), "brisle-screens-" + Guid.NewGuid().ToString("N"));
+        keepFolder = folder != null;
         Clock = new ManualClock();
         Host = new HostContext(dir, Clock);
         scope = Brisle.Platform.Engine.Host.Use(Host);
@@ -38,10 +44,11 @@ internal sealed class ScreensFixture : IDisposable
 
         MainCameraFactory.Ensure(Scene);
         Board = GameSceneFactory.Build(Scene, CardPictures.CreateAtlas());
-        Screens = ScreensSceneFactory.Build(Scene);
+        Screens = ScreensSceneFactory.Build(Scene, addOperations);
         Settle();
     }
 
+    public string Folder => dir;
     public ManualClock Clock { get; }
     public HostContext Host { get; }
     public Scene Scene { get; }
@@ -89,6 +96,7 @@ internal sealed class ScreensFixture : IDisposable
         scope.Dispose();
         // A background write landing during the delete would leave the folder behind.
         try { Host.Preferences.WaitForWrites(TimeSpan.FromSeconds(10)); } catch (IOException) { }
+        if (keepFolder) return;
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

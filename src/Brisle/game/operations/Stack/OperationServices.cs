@@ -45,6 +45,9 @@ public sealed class OperationServices
 
     public static OperationServices Instance => HostLocal<OperationServices>.Get(static () => new OperationServices(Host.Current));
 
+    /// <summary>The stack when it has been built on this device, without building it: screens that only read its state use this.</summary>
+    public static OperationServices? Existing(HostContext host) => host.TryGet<OperationServices>();
+
     /// <summary>The address given at start (a local fake, say), else the build's.</summary>
     public static string ServiceUrl(HostContext host) => host.TryGet<ServiceEndpoint>()?.BaseUrl ?? BuildSettings.Current.ServiceBaseUrl;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisle.Board.Engine;
+using Brisle.Operations;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.Tween;
@@ -26,6 +27,8 @@ public sealed class NewGameMenu : Component
     public UiText? LevelText { get; set; }
     public UiText? ProgressText { get; set; }
     public UiSlider? LevelBar { get; set; }
+    /// <summary>The terms notice, shown while the terms and privacy policy are not accepted.</summary>
+    public TosPpInfoPanel? InfoPanel { get; set; }
     public float AnimationDuration { get; set; } = 1f;
 
     private UiImage? _backgroundImage;
@@ -60,6 +63,7 @@ public sealed class NewGameMenu : Component
     {
         StopRunning();
         IsOpen = true;
+        InfoPanel?.Owner.SetActive(OperationServices.Existing(Scene.Host)?.TosPpManager.AcceptedTosPp == false);
         if (MenuPanel != null)
         {
             Track(MenuPanel.TweenPivot(new Vector2(0.5f, 0f), AnimationDuration));

@@ -118,6 +118,7 @@ internal static class MainScreenBuilder
         menu.LevelText = levelText;
         menu.ProgressText = progressText;
         menu.LevelBar = levelBar;
+        menu.InfoPanel = BuildNotice(menuPanel);
         menu.AnimationDuration = 0.35f;
         dimButton.OnClick.AddListener(menu.Close);
         menuNew.OnClick.AddListener(menu.OnNewGame);
@@ -145,6 +146,7 @@ internal static class MainScreenBuilder
         UiButton play = Tool(2, "▶", "", menu.Open, out UiText playText);
         UiButton statsButton = Tool(3, "♠", texts.Get("Stats"), actions.ShowStats, out _);
         UiButton settingsButton = Tool(4, "•••", texts.Get("Settings"), actions.OpenSettings, out _);
+        AddSettingsBadge(settingsButton);
 
         MainCanvas main = mainObject.AddComponent<MainCanvas>();
         main.UndoButton = undo;
@@ -164,5 +166,31 @@ internal static class MainScreenBuilder
         main.AutoPlayLabel = autoLabel;
 
         return new Parts(main, scoreboard, actions, menu, menuNew, menuReplay, autoButton);
+    }
+
+    // A strip on top of the menu panel, sliding with it: the notice's two links.
+    private static TosPpInfoPanel BuildNotice(UiRect menuPanel)
+    {
+        UiRect strip = Rect(menuPanel, "TosPpInfoPanel", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(0, 96));
+        Image(strip, Paper.WithAlpha(0.94f));
+        UiRect r = Fill(strip, "LegalText");
+        r.OffsetMin = new Vector2(24, 6);
+        r.OffsetMax = new Vector2(-24, -6);
+        UiText text = Text(r, "", 26, Ink);
+        text.Wrap = true;
+        TosPpInfoPanel notice = strip.Owner.AddComponent<TosPpInfoPanel>();
+        notice._legalText = text;
+        strip.Owner.SetActive(false);
+        return notice;
+    }
+
+    private static void AddSettingsBadge(UiButton settingsButton)
+    {
+        UiRect button = settingsButton.GetComponent<UiRect>()!;
+        UiRect badge = At(button, "Badge", new Vector2(0.5f, 1), new Vector2(44, -4), new Vector2(22, 22));
+        badge.Pivot = new Vector2(0, 1);
+        Image(badge, LegalPopupsBuilder.BadgeColor, false);
+        SettingsWarningView view = button.Owner.AddComponent<SettingsWarningView>();
+        view._accessoryView = badge.Owner;
     }
 }

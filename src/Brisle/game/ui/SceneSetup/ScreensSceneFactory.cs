@@ -34,6 +34,7 @@ public static partial class ScreensSceneFactory
         SettingsScreenBuilder.Parts settings = SettingsScreenBuilder.Build(scene, main.Actions, pictures, roots);
         PopupScreenBuilder.Parts popups = PopupScreenBuilder.Build(scene, roots, addOperations);
         settings.Actions._alertTemplate = popups.AlertTemplate.Owner;
+        LegalPopupsBuilder.Build(settings.Actions);
         foreach (SceneObject o in roots) o.SetActive(true);
 
         return new Screens

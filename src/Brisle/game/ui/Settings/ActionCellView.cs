@@ -1,3 +1,4 @@
+using Brisle.Operations;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.UI;
@@ -80,10 +81,14 @@ public class ActionCellView : ListCell
         CheckBadge();
     }
 
-    // The optional terms update is active once its versions have been announced.
+    // Only while the optional terms update is active in this process, against the versions it brought.
     private void CheckBadge()
     {
-        if (_tosVersion <= 0 && _ppVersion <= 0) return;
+        // No service stack, no update: the optional process starts with the stack's experiments answer.
+        TosPpManager? manager = OperationServices.Existing(Scene.Host)?.TosPpManager;
+        if (manager is not { ActivatedOptionalProcess: true }) return;
+        _tosVersion = manager.ExperimentTosVersion;
+        _ppVersion = manager.ExperimentPpVersion;
         if (Acknowledged(TessarinePreferenceKeys.TosPpOptionalTosClicked) >= _tosVersion
             && Acknowledged(TessarinePreferenceKeys.TosPpOptionalPpClicked) >= _ppVersion) return;
         _activated = true;

@@ -4,6 +4,9 @@ using Brisle.UI.Settings;
 using Brisle.Utilities;
 using Brisle.Utilities.BackButton;
 
+using Brisle.Tests.game.operations;
+using Brisle.Tests.game.ui.Legal;
+
 namespace Brisle.Tests.game.ui.Settings;
 
 public class SettingsScreenTests
@@ -167,39 +170,46 @@ public class SettingsScreenTests
     [Fact]
     public void TheLegalRowSubscribesOnceAndAReusedOrDestroyedCellLetsGo()
     {
-        using var f = new ScreensFixture();
-        f.Host.Preferences.SetInt(TessarinePreferenceKeys.TosPpOptionalTosClicked, 2);
-        ScrollerController list = f.Screens.SettingsList;
-        RecyclingListView view = list.List!;
-        // Scroll to the end, where the legal row is, and back, twice: the cells are handed to other rows.
-        for (int i = 0; i < 2; i++)
+        OwnThread.Run(() =>
         {
+            using var s = new LegalStart(beforeBuild: g => g.Host.Preferences.SetInt(TessarinePreferenceKeys.TosPpOptionalTosClicked, 2));
+            ScreensFixture f = s.F;
+            ScrollerController list = f.Screens.SettingsList;
+            RecyclingListView view = list.List!;
+            // Scroll to the end, where the legal row is, and back, twice: the cells are handed to other rows.
+            for (int i = 0; i < 2; i++)
+            {
+                view.ScrollView!.VerticalNormalizedPosition = 0f;
+                f.Frame();
+                view.ScrollView.VerticalNormalizedPosition = 1f;
+                f.Frame();
+            }
             view.ScrollView!.VerticalNormalizedPosition = 0f;
             f.Frame();
-            view.ScrollView.VerticalNormalizedPosition = 1f;
-            f.Frame();
-        }
-        view.ScrollView!.VerticalNormalizedPosition = 0f;
-        f.Frame();
-        ActionCellView legal = CellOf(f, SettingItemType.Legal, CellType.Action);
-        legal.UpdateCell(legal.Item!);
-        Assert.Equal(1, legal.Subscriptions);
-        Assert.False(legal.BadgeShown);
+            ActionCellView legal = CellOf(f, SettingItemType.Legal, CellType.Action);
+            legal.UpdateCell(legal.Item!);
+            Assert.Equal(1, legal.Subscriptions);
+            Assert.False(legal.BadgeShown);
 
-        TessarineMessenger.Broadcast(TessarineMessengerEvents.TosPpOptionalRequired, 2, 3);
-        Assert.True(legal.BadgeShown);
-        Assert.Equal(3, legal.Subscriptions);
-        f.Host.Preferences.SetInt(TessarinePreferenceKeys.TosPpOptionalPpClicked, 3);
-        TessarineMessenger.Broadcast(TessarineMessengerEvents.TosPpOptionalPpClicked);
-        Assert.False(legal.BadgeShown);
-        Assert.Equal(1, legal.Subscriptions);
+            s.OptionalUpdate(2, 3);
+            Assert.True(legal.BadgeShown);
+            Assert.Equal(3, legal.Subscriptions);
+            f.Host.Preferences.SetInt(TessarinePreferenceKeys.TosPpOptionalPpClicked, 3);
+            TessarineMessenger.Broadcast(TessarineMessengerEvents.TosPpOptionalPpClicked);
+            Assert.False(legal.BadgeShown);
+            Assert.Equal(1, legal.Subscriptions);
 
-        // Only the one legal cell listens; handed to another row it listens to nothing.
-        int listeners = TessarineMessenger.eventTable[TessarineMessengerEvents.TosPpOptionalRequired]!.GetInvocationList().Length;
-        Assert.Equal(1, listeners);
-        legal.UpdateCell(list.Items[0]);
-        Assert.Equal(0, legal.Subscriptions);
-        Assert.False(TessarineMessenger.eventTable.ContainsKey(TessarineMessengerEvents.TosPpOptionalRequired));
+            // Only the one legal cell listens; handed to another row it listens to nothing.
+            Assert.Equal(1, CellListeners());
+            legal.UpdateCell(list.Items[0]);
+            Assert.Equal(0, legal.Subscriptions);
+            Assert.Equal(0, CellListeners());
+        });
+
+        static int CellListeners() =>
+            TessarineMessenger.eventTable.TryGetValue(TessarineMessengerEvents.TosPpOptionalRequired, out Delegate? d) && d != null
+                ? d.GetInvocationList().Count(l => l.Target is ActionCellView)
+                : 0;
     }
 
     [Theory]
