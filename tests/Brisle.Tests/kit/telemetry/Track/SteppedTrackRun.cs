@@ -20,7 +20,7 @@ internal sealed class SteppedTrackRun
     private int flushed;
     private int loaded;
 
-    public SteppedTrackRun(SteppedEngine engine, BatchedTrackService service)
+    public SteppedTrackRun(SteppedEngine engine, BatchedTrackServiceBase service)
     {
         this.engine = engine;
         Service = service;
@@ -38,7 +38,7 @@ internal sealed class SteppedTrackRun
     /// </summary>
     public bool WaitLoaded(int lines) => Wait(() => Volatile.Read(ref loaded) >= lines);
 
-    public BatchedTrackService Service { get; }
+    public BatchedTrackServiceBase Service { get; }
 
     /// <summary>One turn; true when its batches completed without the clock running past the service timeout.</summary>
     public bool Turn()
@@ -49,6 +49,18 @@ internal sealed class SteppedTrackRun
         if (Wait(Settled)) return true;
         engine.Step(1, PastTimeoutSeconds);
         Wait(Settled);
+        return false;
+    }
+
+    /// <summary>Turns until one begins no batch: what was queued is delivered or let go. False when the bound ran out.</summary>
+    public bool Drain(int maxTurns)
+    {
+        for (int turn = 0; turn < maxTurns; turn++)
+        {
+            int before = Volatile.Read(ref begun);
+            Turn();
+            if (Volatile.Read(ref begun) == before) return true;
+        }
         return false;
     }
 

@@ -74,7 +74,7 @@ public sealed class TrackReliabilityTests : IDisposable
     private void Stop()
     {
         if (current == null) return;
-        BatchedTrackService s = current.Service;
+        BatchedTrackServiceBase s = current.Service;
         current = null;
         h.Run(_ => s.Dispose());
         Assert.True(ShutdownWaits.Of(h.Net.Engine.Host).WaitAll(TimeSpan.FromSeconds(30)));
@@ -161,7 +161,7 @@ public sealed class TrackReliabilityTests : IDisposable
                 SetOnline(online);
                 if (refused) h.Fake.RefuseConnections();
                 Start();
-                if (!last) h.Run(_ => FileBackedTrackStack.LogRun(current!.Service, run, callsPerRun));
+                if (!last) h.Run(_ => FileBackedTrackStack.LogRun((BatchedTrackService)current!.Service, run, callsPerRun));
                 for (int turn = 0; turn < turns; turn++)
                 {
                     if (!current!.Turn()) pastTimeout++;
