@@ -1,5 +1,6 @@
 using Brisle.Board;
 using Brisle.Operations;
+using Brisle.Operations.Analytics;
 using Brisle.Operations.GDPR;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
@@ -27,6 +28,11 @@ public static class SceneBuilder
         GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
         ScreensSceneFactory.Screens screens = ScreensSceneFactory.Build(scene, static operations =>
         {
+            // The tracking manager's creation builds the service stack, before the login's first frame.
+            operations.AddComponent<WTrackManager>();
+            operations.AddComponent<AttributionHelper>();
+            operations.AddComponent<ConversionHelper>();
+            operations.AddComponent<ATTrackingHelper>();
             operations.AddComponent<IdentityManager>();
             operations.AddComponent<KelManager>();
             operations.AddComponent<GDPRManager>();

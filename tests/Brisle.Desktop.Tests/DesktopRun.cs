@@ -15,6 +15,9 @@ public sealed class DesktopRun : IDisposable
     public const string ClosedServiceUrl = "http://127.0.0.1:9/";
 
     public string DataDir { get; }
+
+    /// <summary>Variables set in the game's environment on top of this process's.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
     public string File(string name) => Path.Combine(DataDir, name);
 
     public static string Dll()
@@ -32,8 +35,9 @@ public sealed class DesktopRun : IDisposable
 
     public async Task<(int Code, string Out, string Err)> Run(params string[] args)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
+        Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach ((string name, string value) in Environment) info.Environment[name] = value;
         if (!info.Environment.ContainsKey(DesktopOptions.ServiceUrlVariable)) info.Environment[DesktopOptions.ServiceUrlVariable] = ClosedServiceUrl;
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Dll());

@@ -76,6 +76,24 @@ public sealed class WTrackManager : Component
         _bus.Add(TessarineMessengerEvents.LoginCompleted, OnLoginCompleted);
     }
 
+    /// <summary>
+    /// The CCPA status here is the one an earlier start stored: this start's experiments are not known yet.
+    /// An opted-out device starts neither service; a production build also asks the first to forget it.
+    /// </summary>
+    protected override void OnStart()
+    {
+        CCPAHelper ccpa = KelManager.MainManager?.CcpaHelper ?? new CCPAHelper(Scene.Host);
+        if (ccpa.AllowsSdkInit())
+        {
+            AttributionHelper.MainHelper?.StartAttribution();
+            ConversionHelper.MainHelper?.StartConversionTracking();
+        }
+        else if (BuildInfo.isProductionBuild())
+        {
+            AttributionHelper.GdprForgetMe();
+        }
+    }
+
     protected override void OnDestroyed() => _bus.RemoveAll();
 
     protected override void OnApplicationQuit() => analyticsPackage?.AnalyticsService?.OnAppShutdown();
@@ -95,6 +113,7 @@ public sealed class WTrackManager : Component
                 null, null, null, null, null, null);
         }
         SendDeviceMapping(service, adTracking);
+        AttributionHelper.MainHelper?.LoginCompleted();
     }
 
     private void SendDemographics()

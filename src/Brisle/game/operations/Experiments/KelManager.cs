@@ -1,4 +1,5 @@
 using Brisle.Build;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Utilities;
 using Welkor.Core.Tasks;
@@ -56,7 +57,11 @@ public sealed class KelManager : Component, IKelExperimentSource
     {
         if (IsDestroyed) return;
         AssignmentsResult? result = task.IsCompletedSuccessfully ? task.Result : null;
-        if (result is not { IsSuccessful: true, Assignments: { } assignments }) return;
+        if (result is not { IsSuccessful: true, Assignments: { } assignments })
+        {
+            WTrackEvents.SendKelOperationDidFail(result?.ErrorInfo?.Error ?? KelServiceError.Unknown);
+            return;
+        }
         _assignments = new Dictionary<string, KelAssignmentResult>(assignments, StringComparer.Ordinal);
         // An answer without the CCPA experiment keeps the stored status, so that an opt-out is never cleared.
         if (Find(KelExperiments.CCPAOptStatus) is { } ccpa) CcpaHelper.Save(ccpa.Variant);

@@ -1,3 +1,4 @@
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Utilities;
 using Welkor.Core.Tasks;
@@ -72,7 +73,13 @@ public sealed class IdentityManager : Component
     // Callbacks run in every end state of the task: only a completed one has a result to read.
     private void OnAccountCreated(Task<Result<AccountCreated, IdentityServiceError>> task)
     {
-        if (IsDestroyed || !task.IsCompletedSuccessfully || task.Result is not { IsSuccessful: true } result) return;
+        if (IsDestroyed) return;
+        if (!task.IsCompletedSuccessfully || task.Result is not { IsSuccessful: true } result)
+        {
+            // A task that faulted carries no service error: the count goes without one.
+            WTrackEvents.SendLoginOperationDidFail(task.IsCompletedSuccessfully ? task.Result?.ErrorInfo?.Error : null);
+            return;
+        }
         AccountCreated created = result.SuccessValue;
         if (!IsWhole(created.GameAccount, created.WisToken) || created.InstallCredentials is not { Secret.Length: > 0 })
         {

@@ -1,4 +1,5 @@
 using Brisle.Operations;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.UI;
@@ -13,6 +14,9 @@ namespace Brisle.UI.Settings;
 /// </summary>
 public sealed class MandatoryTosPpPopup : Component
 {
+    /// <summary>Where the terms were accepted, as the acceptance count reports it.</summary>
+    public const string TosAcceptedFrom = "pop_up";
+
     [Wired] public UiText? _titleText;
     [Wired] public UiText? _descriptionText;
     [Wired] public UiText? _tosText;
@@ -48,6 +52,7 @@ public sealed class MandatoryTosPpPopup : Component
 
     public void AcceptButtonTapped()
     {
+        WTrackEvents.SendTosAccepted(TosAcceptedFrom);
         OperationServices.Instance.TosPpManager.AcceptTosPPFromMandatoryPopup();
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldShowBannerAd);
         _handler?.OnClose();

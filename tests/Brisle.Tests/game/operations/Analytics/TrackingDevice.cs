@@ -5,6 +5,7 @@ using Brisle.Operations.Analytics;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
+using Brisle.Platform.Sdk;
 using Brisle.Platform.Web;
 using Brisle.Board;
 using Brisle.Utilities;
@@ -38,10 +39,21 @@ internal sealed class TrackingDevice : IDisposable
         Operations = Scene.CreateObject("MainOperations");
         Operations.Tag = OperationServices.MainOperationsTag;
         Tracking = Operations.AddComponent<WTrackManager>();
+        Attribution = Operations.AddComponent<AttributionHelper>();
+        Conversion = Operations.AddComponent<ConversionHelper>();
+        Operations.AddComponent<ATTrackingHelper>();
         Identity = Operations.AddComponent<IdentityManager>();
         Operations.AddComponent<KelManager>();
         TessarineMessenger.AddListener(TessarineMessengerEvents.LoginCompleted, () => Logins++);
+        if (Tracking.TrackPackage?.BatchedService is { } batched)
+        {
+            batched.OnBeforeSend += (_, _) => posts++;
+            batched.OnBatchFlush += (_, _) => flushes++;
+        }
     }
+
+    private int posts;
+    private int flushes;
 
     /// <summary>Runs <paramref name="body"/> with a new run of the device on its own thread, then quits it in order.</summary>
     public static void Run(string folder, string serviceUrl, Action<TrackingDevice> body, bool withBoard = false,
@@ -59,7 +71,33 @@ internal sealed class TrackingDevice : IDisposable
     public BoardController? Board { get; }
     public SceneObject Operations { get; }
     public WTrackManager Tracking { get; }
+    public AttributionHelper Attribution { get; }
+    public ConversionHelper Conversion { get; }
     public IdentityManager Identity { get; }
+    public AttributionSdk AttributionSdk => AttributionSdk.For(Host);
+    public ConversionSdk ConversionSdk => ConversionSdk.For(Host);
+
+    /// <summary>What the card table tells the wrappers at a deal: the first one raises the count the second reads.</summary>
+    public void Deal()
+    {
+        Attribution.GameStarted();
+        Conversion.GameStarted();
+    }
+
+    /// <summary>What the table or the menu tell the wrappers at the end of a game.</summary>
+    public void EndGame(bool success)
+    {
+        Attribution.GameEnd(success);
+        Conversion.GameEnd(success);
+    }
+
+    /// <summary>The first card move as the card table reports it.</summary>
+    public void MoveCard()
+    {
+        if (!AnalyticsPersistentStore.IsFirstCardMove()) return;
+        Attribution.FirstCardMove();
+        Conversion.FirstCardMove();
+    }
     public int Logins { get; private set; }
 
     public void Frame(float seconds = 1f / 60f) => Scene.Step(seconds);
@@ -83,13 +121,18 @@ internal sealed class TrackingDevice : IDisposable
             Scene.Step(5.1f);
             FramesUntil(condition, 0f, 100);
         }
+        Settle();
         return condition();
     }
+
+    /// <summary>Frames until every batch posted has had its answer handled, so that what was delivered leaves the queues.</summary>
+    public void Settle() => FramesUntil(() => flushes >= posts, 0f, 1000);
 
     /// <summary>The orderly quit of the window: quit calls, the store saved, the job queues on disk.</summary>
     public void Quit()
     {
         if (Scene.QuitRequested) return;
+        Settle();
         Scene.Quit();
         Host.Preferences.SaveAndWait(TimeSpan.FromSeconds(5));
         Assert.True(ShutdownWaits.Of(Host).WaitAll(TimeSpan.FromSeconds(10)));
