@@ -39,6 +39,12 @@ public sealed class TrackReliabilityTests : IDisposable
     // Armed by a run that kills its child the moment the fake's answer is off the wire.
     private Action? killOnAnswer;
     private int pastTimeout;
+    // The ledger read so far: the calls delivered, and the last record of each call posted.
+    private readonly HashSet<string> delivered = new();
+    private readonly Dictionary<string, int> lastPosted = new();
+    private int ledgerRead;
+    private int sentRead;
+    private readonly HashSet<string> waiting = new();
 
     private readonly ITestOutputHelper output;
 
@@ -103,12 +109,16 @@ public sealed class TrackReliabilityTests : IDisposable
         h.Fake.ReleaseHeld();
         Assert.True(SpinWait.SpinUntil(() => h.Fake.OpenConnections == 0, AnswerBound), "an answer of the fake never ended");
         FakeTrackRecord[] ledger = track.Ledger.ToArray();
-        var delivered = new HashSet<string>(ledger.Where(r => r.Delivered).Select(r => FileBackedTrackStack.Mark(r.Record)));
-        HashSet<string> onDisk = FileBackedTrackStack.MarksOnDisk(storagePath);
-        foreach (string mark in sent)
+        for (; ledgerRead < ledger.Length; ledgerRead++)
         {
-            if (!delivered.Contains(mark) && !onDisk.Contains(mark)) inMemoryAtStop.Add(mark);
+            string mark = FileBackedTrackStack.Mark(ledger[ledgerRead].Record);
+            lastPosted[mark] = ledgerRead;
+            if (ledger[ledgerRead].Delivered) delivered.Add(mark);
         }
+        HashSet<string> onDisk = FileBackedTrackStack.MarksOnDisk(storagePath);
+        for (; sentRead < sent.Count; sentRead++) waiting.Add(sent[sentRead]);
+        // Calls still waiting for a delivery: on disk they wait on; otherwise they were held only in memory and are gone.
+        waiting.RemoveWhere(mark => delivered.Contains(mark) || (!onDisk.Contains(mark) && inMemoryAtStop.Add(mark)));
         if (killed) answeredBeforeKill.UnionWith(onDisk.Where(delivered.Contains));
         onDisk.ExceptWith(delivered);
         onDiskAtStops.Add((onDisk, ledger.Length));
@@ -233,7 +243,6 @@ public sealed class TrackReliabilityTests : IDisposable
     private (int Once, int More, int Never, List<string> Unexplained) Tally(int seed, int runs, List<string> sent)
     {
         FakeTrackRecord[] ledger = track.Ledger.ToArray();
-        string[] marks = ledger.Select(r => FileBackedTrackStack.Mark(r.Record)).ToArray();
         var received = ledger.Where(r => r.Delivered).GroupBy(r => FileBackedTrackStack.Mark(r.Record)).ToDictionary(g => g.Key, g => g.Count());
         // Posted but never answered whole: a final failure (an error status, garbage, the service timeout) or a post cut off.
         var finals = new HashSet<string>(ledger.Where(r => !r.Delivered).Select(r => FileBackedTrackStack.Mark(r.Record)));
@@ -266,11 +275,10 @@ public sealed class TrackReliabilityTests : IDisposable
         int onDisk = 0;
         foreach ((HashSet<string> atStop, int ledgerAt) in onDiskAtStops)
         {
-            var later = new HashSet<string>(marks.Skip(ledgerAt));
             foreach (string mark in atStop)
             {
                 onDisk++;
-                if (later.Contains(mark)) continue;
+                if (lastPosted.GetValueOrDefault(mark, -1) >= ledgerAt) continue;
                 string cause = lost.TryGetValue(mark, out string? dropCause) ? dropCause : "unexplained";
                 causes["on disk at a stop, not posted later, " + cause] = causes.GetValueOrDefault("on disk at a stop, not posted later, " + cause) + 1;
                 if (cause == "unexplained") unexplained.Add("disk:" + mark);
