@@ -11,6 +11,7 @@ using Brisle.Bench;
 // The advertising controller: a steady frame with ads initialised, a new-game click's extra cost: ... -- --ads-figures
 // The service client against every fault of the fake services: ... -- --service-figures
 // Main-thread time a login from a stored session adds to frame one: ... -- --login-figures
+// One tracking sender and the login's tracking handler on a logged-in device: ... -- --wtrack-figures
 // A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
@@ -31,6 +32,12 @@ if (args.Length == 1 && args[0] == "--game-allocations")
 {
     using var game = new Brisle.Bench.Game.GameScene();
     Measure("game frame", game.Frame);
+    return;
+}
+
+if (args.Length == 1 && args[0] == Brisle.Bench.Operations.WTrackFigures.Flag)
+{
+    Brisle.Bench.Operations.WTrackFigures.Run();
     return;
 }
 
