@@ -40,10 +40,7 @@ public sealed class AnalyticsRunsAgainstFakeTests : IDisposable
     {
         DeviceInfo.InitializeWithCustomImplementation(new FakeDeviceInfo());
         track = FakeTrackService.Install(h.Fake);
-        ServiceSession session = h.Session();
-        session.SetPlayerId(new Pid(42));
-        h.Run(c => c.SetSession(session));
-        h.Status.IsOnline = true;
+        h.SignInPlayer();
     }
 
     public void Dispose()

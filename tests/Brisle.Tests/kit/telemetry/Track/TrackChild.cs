@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brisle.Platform.Engine;
 using Brisle.Tests.kit.net;
+using Brisle.Tests.Kit.Services.Common;
 using Welkor.Core.Net;
 using Welkor.Core.Net.WebRequestImplementation;
 using Welkor.Wdk.Services.Common;
@@ -25,14 +26,11 @@ internal static class TrackChild
         bool online = args[2] == "1";
         using var net = new NetHarness(scripted: false);
         net.Client.CreateWebRequestProxy = () => new WebRequestProxy(net.Engine.Clock);
-        var settings = new ServicesSettings("app-7", baseUrl, ServicesSettings.DefaultServiceTimeoutSeconds,
+        var settings = new ServicesSettings(ServiceHarness.AppId, baseUrl, ServicesSettings.DefaultServiceTimeoutSeconds,
             ServicesSettings.DefaultMinimumCompressionLengthBytes);
         ServiceClient client = net.Run(() => new ServiceClient(net.Client, settings));
         NetStatus status = net.Run(() => new NetStatus(net.Client, net.Dispatcher, net.Settings) { IsOnline = online });
-        var session = new ServiceSession(null, new Wid(11), Welkor.Core.Util.Snid.WisGameAccount, new Snuid("11"), 99);
-        session.SetToken("tok-1", DateTime.UtcNow.AddHours(1));
-        session.SetPlayerId(new Pid(42));
-        net.Run(() => client.SetSession(session));
+        net.Run(() => client.SetSession(ServiceHarness.PlayerSession()));
         int lines = FileBackedTrackStack.CallsOnDisk(folder).Count;
         BatchedTrackService service = net.Run(() => FileBackedTrackStack.Start(client, status, net.Dispatcher, folder,
             (mark, cause) => Say("dropped " + mark + " " + cause)));

@@ -54,10 +54,7 @@ public sealed class TrackReliabilityTests : IDisposable
         track = FakeTrackService.Install(h.Fake);
         h.Fake.On("GET", PingPath).Default(FakeAnswer.Text("pong"));
         track.LogBatch.OnAnswered((_, _, _) => Interlocked.Exchange(ref killOnAnswer, null)?.Invoke());
-        ServiceSession session = h.Session();
-        session.SetPlayerId(new Pid(42));
-        h.Run(c => c.SetSession(session));
-        h.Status.IsOnline = true;
+        h.SignInPlayer();
     }
 
     public void Dispose()
