@@ -241,7 +241,8 @@ public sealed class TrackReliabilityTests : IDisposable
     {
         FakeTrackRecord[] ledger = track.Ledger.ToArray();
         var received = ledger.Where(r => r.Delivered).GroupBy(r => FileBackedTrackStack.Mark(r.Record)).ToDictionary(g => g.Key, g => g.Count());
-        // Posted but never answered whole: a final failure (an error status, garbage, the service timeout) or a post cut off.
+        // Posted, never answered whole, and not dropped: the service took the outcome as final (an error status other
+        // than 502 to 504, a reply it could not read, the service timeout).
         var finals = new HashSet<string>(ledger.Where(r => !r.Delivered).Select(r => FileBackedTrackStack.Mark(r.Record)));
         int once = 0, more = 0, never = 0;
         var causes = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -262,7 +263,7 @@ public sealed class TrackReliabilityTests : IDisposable
             {
                 never++;
                 string cause = lost.TryGetValue(mark, out string? dropCause) ? dropCause
-                    : finals.Contains(mark) ? "posted, not answered whole"
+                    : finals.Contains(mark) ? "non-retryable outcome"
                     : inMemoryAtStop.Contains(mark) ? "held only in memory at a stop" : "unexplained";
                 causes["never, " + cause] = causes.GetValueOrDefault("never, " + cause) + 1;
                 if (cause == "unexplained") unexplained.Add(mark);
