@@ -265,6 +265,8 @@ public sealed class AnalyticsGameEventTests : IDisposable
         { "scheduled now", ["OnLocalNotificationScheduled() has been called with a deliveryTime not in the future or not UTC."] },
         { "stop before start", ["OnStopInteractive() has been called, but OnStartInteractive() was not called."] },
         { "stop while interactive", [] },
+        { "authenticated twice", ["OnUserAuthenticated() has been called twice."] },
+        { "renewed unauthenticated", ["OnRenewSession() has been called without calling OnUserAuthenticated() first."] },
     };
 
     private static readonly Dictionary<string, (string Method, Func<AnalyticsService, DateTime, bool> Call)> DisposedCalls = new()
@@ -273,6 +275,8 @@ public sealed class AnalyticsGameEventTests : IDisposable
         ["scheduled now"] = ("OnLocalNotificationScheduled", (s, now) => s.OnLocalNotificationScheduled("daily", "7", now)),
         ["stop before start"] = ("OnStopInteractive", (s, _) => s.OnStopInteractive()),
         ["stop while interactive"] = ("OnStopInteractive", (s, _) => s.OnStopInteractive()),
+        ["authenticated twice"] = ("OnUserAuthenticated", (s, _) => s.OnUserAuthenticated((Snid)47)),
+        ["renewed unauthenticated"] = ("OnRenewSession", (s, _) => s.OnRenewSession(false)),
     };
 
     [Theory]
@@ -281,6 +285,7 @@ public sealed class AnalyticsGameEventTests : IDisposable
     {
         AnalyticsService service = StartAMinuteAgo();
         if (name == "stop while interactive") Assert.True(service.OnStartInteractive());
+        if (name == "authenticated twice") Assert.True(service.OnUserAuthenticated((Snid)47));
         service.Dispose();
         failures.Clear();
         (string method, var call) = DisposedCalls[name];
