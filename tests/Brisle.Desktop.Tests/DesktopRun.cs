@@ -15,6 +15,8 @@ public sealed class DesktopRun : IDisposable
     public const string ClosedServiceUrl = "http://127.0.0.1:9/";
 
     public string DataDir { get; }
+    /// <summary>Variables set for the game's process on top of this one's.</summary>
+    public Dictionary<string, string> Environment { get; } = new(StringComparer.Ordinal);
     public string File(string name) => Path.Combine(DataDir, name);
 
     public static string Dll()
@@ -32,9 +34,10 @@ public sealed class DesktopRun : IDisposable
 
     public async Task<(int Code, string Out, string Err)> Run(params string[] args)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
+        Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!info.Environment.ContainsKey(DesktopOptions.ServiceUrlVariable)) info.Environment[DesktopOptions.ServiceUrlVariable] = ClosedServiceUrl;
+        foreach (KeyValuePair<string, string> variable in Environment) info.Environment[variable.Key] = variable.Value;
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Dll());
         info.ArgumentList.Add("--data-dir");
