@@ -11,7 +11,9 @@ using Brisle.Bench;
 // The advertising controller: a steady frame with ads initialised, a new-game click's extra cost: ... -- --ads-figures
 // The service client against every fault of the fake services: ... -- --service-figures
 // Main-thread time a login from a stored session adds to frame one: ... -- --login-figures
+// One tracking sender and the login's tracking handler on a logged-in device: ... -- --wtrack-figures
 // A move's frame-thread cost and allocation at 10 to 10,000 logged actions: ... -- --move-figures
+// Main-thread time of a feedback send with 1.5 MiB of logs: ... -- --feedback-figures
 if (args.Length == 1 && args[0] == "--frame-allocations")
 {
     using var board = new BoardScene();
@@ -34,6 +36,12 @@ if (args.Length == 1 && args[0] == "--game-allocations")
     return;
 }
 
+if (args.Length == 1 && args[0] == Brisle.Bench.Operations.WTrackFigures.Flag)
+{
+    Brisle.Bench.Operations.WTrackFigures.Run();
+    return;
+}
+
 if (args.Length == 1 && args[0] == Brisle.Bench.Operations.LoginFigures.Flag)
 {
     Brisle.Bench.Operations.LoginFigures.Run();
@@ -47,6 +55,11 @@ if (args.Length == 1 && args[0] == Brisle.Bench.Services.ServiceFigures.Flag)
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.MoveSaveFigures.Flag)
 {
     Brisle.Bench.Game.MoveSaveFigures.Run();
+    return;
+}
+if (args.Length == 1 && args[0] == Brisle.Bench.Game.FeedbackFigures.Flag)
+{
+    Brisle.Bench.Game.FeedbackFigures.Run();
     return;
 }
 if (args.Length == 1 && args[0] == Brisle.Bench.Game.LoggerFigures.Flag)

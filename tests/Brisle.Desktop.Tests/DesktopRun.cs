@@ -15,8 +15,9 @@ public sealed class DesktopRun : IDisposable
     public const string ClosedServiceUrl = "http://127.0.0.1:9/";
 
     public string DataDir { get; }
-    /// <summary>Variables set for the game's process on top of this one's.</summary>
-    public Dictionary<string, string> Environment { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Variables set in the game's environment on top of this process's.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
     public string File(string name) => Path.Combine(DataDir, name);
 
     public static string Dll()
@@ -36,8 +37,8 @@ public sealed class DesktopRun : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run ./test.sh (it starts Xvfb)");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach ((string name, string value) in Environment) info.Environment[name] = value;
         if (!info.Environment.ContainsKey(DesktopOptions.ServiceUrlVariable)) info.Environment[DesktopOptions.ServiceUrlVariable] = ClosedServiceUrl;
-        foreach (KeyValuePair<string, string> variable in Environment) info.Environment[variable.Key] = variable.Value;
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Dll());
         info.ArgumentList.Add("--data-dir");

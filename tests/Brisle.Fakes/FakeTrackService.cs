@@ -67,6 +67,9 @@ public sealed class FakeTrackService
 
     public static FakeTrackService Install(FakeMakerServices fake) => new(fake);
 
+    /// <summary>Each record as it enters the ledger, on the server's thread (the standalone fake prints them).</summary>
+    public event Action<FakeTrackRecord>? Received;
+
     /// <summary>Answers the next requests (after those scripted before) so, <paramref name="times"/> times.</summary>
     public FakeTrackService Then(FakeTrackReply reply, int times = 1)
     {
@@ -124,6 +127,7 @@ public sealed class FakeTrackService
             bodies.Add(request);
             ledger.AddRange(records);
         }
+        foreach (FakeTrackRecord record in records) Received?.Invoke(record);
     }
 
     // The records of a body; none when it does not read as a batch request.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Brisle.Fakes;
 
@@ -23,6 +24,9 @@ public static class Program
         }
         using FakeMakerServices fake = FakeMakerServices.Start(port, line => Console.WriteLine(line));
         CannedAnswers.Install(fake);
+        // The batch route answers as the maker's does, so that a game pointed here delivers its counts.
+        FakeTrackService track = FakeTrackService.Install(fake);
+        track.Received += r => Console.WriteLine($"track record{(r.Delivered ? "" : " (answer cut)")}: {r.Record}");
         Console.WriteLine($"fake maker services on {fake.BaseUrl} (Ctrl+C stops)");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
@@ -30,6 +34,12 @@ public static class Program
             e.Cancel = true;
             stop.Set();
         };
+        // A plain kill by pid ends it too; the web host alone would only stop listening and leave the process waiting.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Set();
+        });
         stop.Wait();
         return 0;
     }

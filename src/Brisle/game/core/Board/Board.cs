@@ -4,6 +4,7 @@ using System.Text;
 using Brisle.Board.Cards;
 using Brisle.Board.Engine;
 using Brisle.HintShuffle;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Platform.Tween;
@@ -263,23 +264,35 @@ public sealed class Board : Component, IGameBoard
         if (stockWasRunning) TessarineMessenger.Broadcast(TessarineMessengerEvents.CardStockAnimationDidFinish);
     }
 
+    public const string GameStartTypeNewGame = "new_game";
+
     private void OnStartNewGame()
     {
+        string previous = PreviousGameStatus();
         IsMovingCard = true;
         ResetBoard();
         StartGame(null, false);
+        SendGameStart(previous);
     }
 
     private void OnReplayGame()
     {
+        string previous = PreviousGameStatus();
         Tweens.DelayedCall(Scene, 0.5f, () =>
         {
             IsMovingCard = true;
             ResetBoard();
             List<int> deck = GameEngine.ReplayGame();
             StartGame(deck, false);
+            SendGameStart(previous);
         }, realTime: true);
     }
+
+    private string PreviousGameStatus() => boardState == BoardState.BoardStateWon ? "complete" : "incomplete";
+
+    // A replay is reported as a new deal too: the type tells the deal, not the menu button.
+    private void SendGameStart(string previous) =>
+        WTrackEvents.GameStart(GameEngine.GetSeedNumber(), GameEngine.GetGameId(), GameStartTypeNewGame, previous);
 
     // ---- moves ----
 
@@ -504,6 +517,9 @@ public sealed class Board : Component, IGameBoard
         StopRoutine(_winRoutine);
         _winRoutine = StartRoutine(WinAnimation());
         GameEngine.GameWon();
+        GameEndStats stats = GameEngine.GetGameEndStats();
+        WTrackEvents.GameEnd(GameEngine.GetSeedNumber(), GameEngine.GetGameId(), true, stats.Duration, stats.MoveCount, stats.Score,
+            GameEngine.GetSuitCount(), LevelManager.Instance.GetLevel());
     }
 
     private IEnumerator WinAnimation()

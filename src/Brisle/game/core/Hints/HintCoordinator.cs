@@ -3,6 +3,7 @@ using System.Numerics;
 using Brisle.Board;
 using Brisle.Board.Cards;
 using Brisle.Board.Engine;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Platform.Text;
@@ -176,7 +177,11 @@ public sealed class HintCoordinator : Component
             _stock.StartHintAnimation();
             key = "DealStock";
         }
-        else key = "NoMoves";
+        else
+        {
+            if (BoardController.MainBoard is { } board) WTrackEvents.SendNoMoreHint(board.GameEngine.GetSuitCount());
+            key = "NoMoves";
+        }
         TessarineMessenger.Broadcast<int, int, string?>(TessarineMessengerEvents.PresentingHint, 0, 0, Localization.Current.Get(key));
         yield return Wait.Seconds(HintPause);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.PresentingHintEnded);

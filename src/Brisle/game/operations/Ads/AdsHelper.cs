@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Globalization;
 using Brisle.Build;
 using Brisle.Operations;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Sdk;
 using Brisle.Platform.Tween;
@@ -184,6 +186,7 @@ public sealed class AdsHelper : Component
         sdk.BannerExpanded += OnAdExpandedEvent;
         sdk.BannerCollapsed += OnAdCollapsedEvent;
         _bannerSubscribed = true;
+        WTrackEvents.SendBannerRequested(_bannerAdUnit);
         sdk.RequestBanner(_bannerAdUnit, AdsSdk.TopCenter, BannerAdSize(), string.Empty);
         // A hide asked for before initialisation still holds.
         if (_shouldHideBanner) sdk.HideBanner(_bannerAdUnit);
@@ -193,8 +196,19 @@ public sealed class AdsHelper : Component
     public void OnImpressionTrackedEvent(string adUnitId, AdImpression? impressionData)
     {
         if (impressionData == null) return;
-        if (adUnitId == _bannerAdUnit) _bannerLineItemId = impressionData.AdGroupId;
-        else if (adUnitId == _interstitialAdUnit) _interstitialLineItemId = impressionData.AdGroupId;
+        WTrackEvents.SendImpressionDataEvent(impressionData);
+        if (adUnitId == _bannerAdUnit)
+        {
+            _bannerLineItemId = impressionData.AdGroupId;
+            WTrackEvents.SendBannerImpressionDataEvent(impressionData);
+            WTrackEvents.SendBannerImpressionData2Event(impressionData);
+        }
+        else if (adUnitId == _interstitialAdUnit)
+        {
+            _interstitialLineItemId = impressionData.AdGroupId;
+            WTrackEvents.SendInterstitialImpressionDataEvent(impressionData);
+            WTrackEvents.SendInterstitialImpressionData2Event(impressionData);
+        }
     }
 
     public void OnAdLoadedEvent(string adUnitId, float height)
@@ -202,10 +216,13 @@ public sealed class AdsHelper : Component
         if (_bannerAdUnit == null) return;
         Sdk.StartBannerAutoRefresh(_bannerAdUnit);
         if (_shouldHideBanner) Sdk.HideBanner(_bannerAdUnit);
+        WTrackEvents.SendBannerDidView(_bannerLineItemId);
     }
 
-    public void OnAdFailedEvent(string adUnitId, int errorCode) { }
-    public void OnAdClickedEvent(string adUnitId) { }
+    public void OnAdFailedEvent(string adUnitId, int errorCode) => WTrackEvents.SendBannerRequestFailed(adUnitId, ErrorText(errorCode));
+
+    public void OnAdClickedEvent(string adUnitId) => WTrackEvents.SendBannerDidClick(_bannerLineItemId);
+
     public void OnAdExpandedEvent(string adUnitId) { }
     public void OnAdCollapsedEvent(string adUnitId) { }
 
@@ -226,13 +243,19 @@ public sealed class AdsHelper : Component
     {
         if (!Sdk.IsInitialized || _interstitialAdUnit == null) return;
         Sdk.RequestInterstitial(_interstitialAdUnit, string.Empty);
+        WTrackEvents.SendInterstitialDidRequested(_interstitialAdUnit);
     }
 
-    public void OnInterstitialLoadedEvent(string adUnitId) => _interstitialConsecutiveFailedCount = 0;
+    public void OnInterstitialLoadedEvent(string adUnitId)
+    {
+        _interstitialConsecutiveFailedCount = 0;
+        WTrackEvents.SendInterstitialDidLoad(_interstitialLineItemId);
+    }
 
     public void OnInterstitialFailedEvent(string adUnitId, int errorCode)
     {
         _interstitialConsecutiveFailedCount++;
+        WTrackEvents.SendInterstitialRequestFailed(_interstitialAdUnit, ErrorText(errorCode));
         StartRoutine(RequestInterstitialWithLatency(0f));
     }
 
@@ -243,22 +266,29 @@ public sealed class AdsHelper : Component
         Logger.Info("OnInterstitialShownEvent");
         _interstitialShownDateTime = Scene.Host.Clock.UtcNow.ToLocalTime();
         _interstitialShownRealSeconds = Scene.Clock.RealSeconds;
+        WTrackEvents.SendInterstitialDidAppear(_interstitialLineItemId);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.InterstitialShown);
     }
 
-    public void OnInterstitialClickedEvent(string adUnitId) => Logger.Info("OnInterstitialClickedEvent");
+    public void OnInterstitialClickedEvent(string adUnitId)
+    {
+        Logger.Info("OnInterstitialClickedEvent");
+        WTrackEvents.SendInterstitialDidClick(_interstitialLineItemId, MillisecondsSinceInterstitialShown());
+    }
 
     public void OnInterstitialDismissedEvent(string adUnitId)
     {
         Logger.Info("OnInterstitialDismissedEvent");
+        WTrackEvents.SendInterstitialDidDismiss(_interstitialLineItemId, MillisecondsSinceInterstitialShown());
         StartRoutine(RequestInterstitialWithLatency(InterstitialRequestDelay));
     }
 
-    /// <summary>Whole milliseconds since the last interstitial was shown, on the monotonic clock; 0 before any.</summary>
-    public long MillisecondsSinceInterstitialShown() =>
-        double.IsNaN(_interstitialShownRealSeconds)
-            ? 0
-            : (long)Math.Round(Math.Max(0, Scene.Clock.RealSeconds - _interstitialShownRealSeconds) * 1000, MidpointRounding.AwayFromZero);
+    /// <summary>Milliseconds, with fraction, since the last interstitial was shown, on the monotonic clock; 0 before any.</summary>
+    public double MillisecondsSinceInterstitialShown() =>
+        double.IsNaN(_interstitialShownRealSeconds) ? 0 : Math.Max(0, Scene.Clock.RealSeconds - _interstitialShownRealSeconds) * 1000;
+
+    // The service's error code as the counts carry it: decimal text in the device's number format.
+    private static string ErrorText(int errorCode) => errorCode.ToString(CultureInfo.CurrentCulture);
 
     // ---- Relay ----
 
@@ -293,6 +323,7 @@ public sealed class AdsHelper : Component
     {
         AdsSdk sdk = Sdk;
         if (_interstitialAdUnit == null || !sdk.IsInterstitialReady(_interstitialAdUnit)) return;
+        WTrackEvents.SendInterstitialAppearAttempted(_interstitialLineItemId);
         sdk.ShowInterstitial(_interstitialAdUnit);
     }
 

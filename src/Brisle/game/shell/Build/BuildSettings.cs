@@ -18,6 +18,14 @@ public sealed class BuildSettings
     public const string DummyPackageName = "invalid.brisle.game";
     public const string DummyIosStoreUrl = "https://apps.brisle.invalid/app/brisle";
     public const string DummyAmazonStoreUrl = "https://amazon-store.brisle.invalid/dp/brisle";
+    public const string DummyFeedbackHost = "feedback.brisle.invalid";
+    public const string DummyFeedbackPlaceholderEmail = "player@brisle.invalid";
+    public const string DummyGameId = "1001";
+    public const string DummyShareLink = "https://get.brisle.invalid/";
+    public const string DummyShareTitle = "Brisle";
+    /// <summary>How many of the maker's other products the cross-promotion counts name.</summary>
+    public const int PromotedProductCount = 4;
+    public static readonly IReadOnlyList<string> DummyPromotedProducts = new[] { "promo_a", "promo_b", "promo_c", "promo_d" };
     public const string DummyAttributionAppToken = "brisle000app";
     public const string DummyConversionDevKey = "BrisleDummyDevKey00000";
     public const string DummyAppOpenToken = "aopn01";
@@ -39,6 +47,18 @@ public sealed class BuildSettings
     public string PackageName = DummyPackageName;
     public string IosStoreUrl = DummyIosStoreUrl;
     public string AmazonStoreUrl = DummyAmazonStoreUrl;
+    /// <summary>The host of the feedback form's endpoint, outside the service client.</summary>
+    public string FeedbackHost = DummyFeedbackHost;
+    /// <summary>Sent in place of an e-mail address the player typed that does not parse.</summary>
+    public string FeedbackPlaceholderEmail = DummyFeedbackPlaceholderEmail;
+    /// <summary>The application's numeric id at the maker, sent with feedback as "game_id".</summary>
+    public string GameId = DummyGameId;
+    /// <summary>The address the share text ends with.</summary>
+    public string ShareLink = DummyShareLink;
+    /// <summary>The title of the system's chooser when sharing.</summary>
+    public string ShareTitle = DummyShareTitle;
+    /// <summary>The keys of the maker's other products that the menus promote, <see cref="PromotedProductCount"/> of them.</summary>
+    public List<string> PromotedProducts = new(DummyPromotedProducts);
     /// <summary>The first attribution service's application token: 12 lower-case letters and digits.</summary>
     public string AttributionAppToken = DummyAttributionAppToken;
     /// <summary>The second attribution service's developer key: 22 letters and digits.</summary>
@@ -54,6 +74,10 @@ public sealed class BuildSettings
     public string PrivacyPortalHost = DummyPrivacyPortalHost;
     /// <summary>The host of the maker's website, which holds the customer-support page.</summary>
     public string WebsiteHost = DummyWebsiteHost;
+    /// <summary>The keys of the maker's four promoted products, as the cross-promotion counts name them.</summary>
+    public string[] CrossPromoGames = DummyCrossPromoGames();
+
+    private static string[] DummyCrossPromoGames() => ["promo_a", "promo_b", "promo_c", "promo_d"];
 
     // A value the resource leaves out or sets to null keeps its dummy: callers build addresses from every value.
     private BuildSettings WithDummiesForMissing()
@@ -65,6 +89,14 @@ public sealed class BuildSettings
         PackageName ??= DummyPackageName;
         IosStoreUrl ??= DummyIosStoreUrl;
         AmazonStoreUrl ??= DummyAmazonStoreUrl;
+        FeedbackHost ??= DummyFeedbackHost;
+        FeedbackPlaceholderEmail ??= DummyFeedbackPlaceholderEmail;
+        GameId ??= DummyGameId;
+        ShareLink ??= DummyShareLink;
+        ShareTitle ??= DummyShareTitle;
+        // The counts go out one per product: a list of another length would send the wrong number.
+        if (PromotedProducts == null || PromotedProducts.Count != PromotedProductCount || PromotedProducts.Contains(null!))
+            PromotedProducts = new List<string>(DummyPromotedProducts);
         AttributionAppToken ??= DummyAttributionAppToken;
         ConversionDevKey ??= DummyConversionDevKey;
         AppOpenToken ??= DummyAppOpenToken;
@@ -75,6 +107,7 @@ public sealed class BuildSettings
         HintUsedToken ??= DummyHintUsedToken;
         PrivacyPortalHost ??= DummyPrivacyPortalHost;
         WebsiteHost ??= DummyWebsiteHost;
+        CrossPromoGames ??= DummyCrossPromoGames();
         return this;
     }
 

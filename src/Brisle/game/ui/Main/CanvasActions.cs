@@ -1,4 +1,7 @@
+using Brisle.Board;
+using Brisle.Board.Engine;
 using Brisle.HintShuffle;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Utilities;
 
@@ -18,9 +21,20 @@ public sealed class CanvasActions : Component
 
     protected override void OnStart() => StatsPopup?.SetActive(false);
 
-    public void Hint() => HintCoordinator.MainCoordinator?.StartHint();
+    /// <summary>Where the menu's new-game and replay counts say the click came from.</summary>
+    public const string MenuLocation = "menu";
 
-    public void Undo() => MainBoard?.Undo();
+    public void Hint()
+    {
+        if (MainBoard is { } board) WTrackEvents.SendHintButtonClicked(board.GameEngine.GetSuitCount());
+        HintCoordinator.MainCoordinator?.StartHint();
+    }
+
+    public void Undo()
+    {
+        WTrackEvents.SendUndoButtonCliked();
+        MainBoard?.Undo();
+    }
 
     public void NewGame() => LeaveGame(TessarineMessengerEvents.NewGameClicked);
 
@@ -28,13 +42,18 @@ public sealed class CanvasActions : Component
 
     public void OpenSettings()
     {
+        WTrackEvents.SettingsIconClicked();
         TessarineMessenger.Broadcast(TessarineMessengerEvents.SettingsOpen);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldHideBannerAd);
     }
 
     public void CloseSettings() => TessarineMessenger.Broadcast(TessarineMessengerEvents.SettingsClose);
 
-    public void ShowStats() => StatsPopup?.SetActive(true);
+    public void ShowStats()
+    {
+        WTrackEvents.SendStatsIconClicked();
+        StatsPopup?.SetActive(true);
+    }
 
     public void AutoPlay()
     {
@@ -50,6 +69,28 @@ public sealed class CanvasActions : Component
     /// <summary>Debug action, the same as <see cref="WinGame"/>.</summary>
     public void CollectPile() => MainBoard?.MoveCardsToFoundationsForTest();
 
-    // The relay answers during the broadcast, so the new deal has begun when it returns.
-    private static void LeaveGame(string message) => TessarineMessenger.Broadcast(message);
+    private static void LeaveGame(string message)
+    {
+        BoardController? board = MainBoard;
+        if (board == null)
+        {
+            TessarineMessenger.Broadcast(message);
+            return;
+        }
+        // Read before anything changes: the counts tell the game that is left, never the new deal.
+        GameEngine engine = board.GameEngine;
+        CurrentGameScore score = engine.GetCurrentGameScore();
+        int seed = engine.GetSeedNumber();
+        SuitCount suitCount = engine.GetSuitCount();
+        string gameId = engine.GetGameId();
+        // A won game was reported when it was won.
+        if (board.BoardState != BoardState.BoardStateWon)
+        {
+            WTrackEvents.GameEnd(seed, gameId, false, score.Duration, score.MoveCount, score.Score, suitCount, LevelManager.Instance.GetLevel());
+        }
+        // The relay answers during the broadcast, so the new deal has begun when it returns.
+        TessarineMessenger.Broadcast(message);
+        if (message == TessarineMessengerEvents.NewGameClicked) WTrackEvents.NewGameClicked(seed, gameId, MenuLocation, false);
+        else WTrackEvents.ReplayGameClicked(seed, gameId, MenuLocation, false);
+    }
 }

@@ -1,3 +1,4 @@
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.UI.Widgets;
 
@@ -14,5 +15,9 @@ public sealed class CrossPromoItem : Component
 
     protected override void OnCreated() => Button?.OnClick.AddListener(OpenLink);
 
-    private void OpenLink() => LinkOpener.Of(Scene.Host).Open(Link);
+    public void OpenLink()
+    {
+        WTrackEvents.SendCrossPromoClicked(game, location);
+        LinkOpener.Of(Scene.Host).Open(Link);
+    }
 }

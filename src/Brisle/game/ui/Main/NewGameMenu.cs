@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brisle.Board.Engine;
+using Brisle.Build;
 using Brisle.Operations;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.Tween;
@@ -18,6 +20,7 @@ public sealed class NewGameMenu : Component
 {
     public const float BackgroundAlpha = 0.3f;
     public const float LevelPanelOpenY = -20f;
+    public const string PlayMenuLocation = "play_menu";
 
     public UiRect? MenuPanel { get; set; }
     public UiRect? LevelPanel { get; set; }
@@ -69,6 +72,7 @@ public sealed class NewGameMenu : Component
             Track(MenuPanel.TweenPivot(new Vector2(0.5f, 0f), AnimationDuration));
             Track(MenuPanel.TweenAnchoredY(_verticalOffset, AnimationDuration));
         }
+        WTrackEvents.PlayButtonClicked();
 
         LevelManager levels = LevelManager.Instance;
         int xp = levels.GetXP(), levelXp = levels.GetLevelXP();
@@ -89,6 +93,7 @@ public sealed class NewGameMenu : Component
             _backgroundImage.Alpha = 0f;
             Track(_backgroundImage.TweenAlpha(BackgroundAlpha, AnimationDuration));
         }
+        foreach (string game in BuildSettings.Current.CrossPromoGames) WTrackEvents.SendCrossPromoShown(game, PlayMenuLocation);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldHideBannerAd);
     }
 

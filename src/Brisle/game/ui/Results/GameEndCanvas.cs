@@ -1,4 +1,6 @@
 using Brisle.Board.Engine;
+using Brisle.Build;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.Tween;
@@ -18,6 +20,7 @@ public sealed class GameEndCanvas : Component
 {
     public const float StepDuration = 1f;
     public const float ConfettiDelay = 0.5f;
+    public const string WinScreenLocation = "win_screen";
 
     public SceneObject? NewGameButton { get; set; }
     public SceneObject? ReplayButton { get; set; }
@@ -93,6 +96,7 @@ public sealed class GameEndCanvas : Component
         FillScreen();
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldHideBannerAd);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.MainCanvasVisibilityChanged, true);
+        foreach (string game in BuildSettings.Current.CrossPromoGames) WTrackEvents.SendCrossPromoShown(game, WinScreenLocation);
     }
 
     public void Hide()

@@ -27,6 +27,8 @@ internal static class SettingsCellTemplates
         controller.HeaderCellTemplate = Cell<HeaderCellView>(templateRoot, "Header", UiColor.Clear, 26, UiParts.Muted, bold: true, leftInset: 40, icon: false);
         controller.SeparatorCellTemplate = Separator(templateRoot);
         controller.InfoCellTemplate = Cell<InfoCellView>(templateRoot, "Info", UiColor.Clear, 24, UiParts.Muted, bold: false, leftInset: 0, icon: false, centre: true);
+        // The info lines (the version, the player id from the account store) are shown as they stand, never read as markup.
+        controller.InfoCellTemplate.TitleText!.Rich = false;
         controller.ActionCellTemplate = Cell<ActionCellView>(templateRoot, "Action", UiColor.White, 34, Ink, bold: false, leftInset: 140, icon: true);
         controller.ToggleCellTemplate = ToggleTemplate(templateRoot);
         controller.SegmentedCellTemplate = SegmentedTemplate(templateRoot);

@@ -68,5 +68,12 @@ public sealed class FeedbackPopup : Component
     {
         if (_email.Length == 0 || _feedback.Length == 0) return;
         _handler?.OnClose();
+        FeedbackForm.Send(Scene.Host, FeedbackForm.PlayerId(), _email, _feedback);
+        // Both at once, before any reply: the typed text is gone whatever the answer.
+        _emailField?.SetTextWithoutNotify(string.Empty);
+        _feedbackField?.SetTextWithoutNotify(string.Empty);
+        _email = string.Empty;
+        _feedback = string.Empty;
+        UpdateSendButton();
     }
 }

@@ -1,5 +1,7 @@
 using Brisle.Board.Engine;
 using Brisle.Build;
+using Brisle.Operations;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.UI;
@@ -121,8 +123,7 @@ public sealed class ScrollerController : Component, IRecyclingListSource
         rows.Add(new SettingItem { CellType = CellType.Action, ItemType = SettingItemType.Legal, Title = texts.Get("Legal"), Icon = InfoSprite });
         rows.Add(new SettingItem { CellType = CellType.None });
         rows.Add(new SettingItem { CellType = CellType.Info, Title = VersionText() });
-        // The player-id line: filled once the account services exist.
-        rows.Add(new SettingItem { CellType = CellType.Info });
+        rows.Add(new SettingItem { CellType = CellType.Info, Title = IdentityManager.MainManager?.PlayerId ?? string.Empty });
         rows.Add(new SettingItem { CellType = CellType.None });
         return rows;
     }
@@ -214,10 +215,12 @@ public sealed class ScrollerController : Component, IRecyclingListSource
         {
             case SettingItemType.ShowScoreboard:
                 Logger.Info("Time/Score/Move Toggle Tapped");
+                WTrackEvents.SendScoreClicked(on);
                 settings.UpdateSetting(Setting.HideScoreboard, !on);
                 break;
             case SettingItemType.RightHand:
                 Logger.Info("Right Hand Toggle Tapped");
+                WTrackEvents.SendRightHandClicked(on);
                 settings.UpdateSetting(Setting.LeftHand, !on);
                 break;
         }
@@ -240,7 +243,11 @@ public sealed class ScrollerController : Component, IRecyclingListSource
                 settings.UpdateSetting(Setting.NoAnimations, i == 2);
                 settings.UpdateSetting(Setting.SlowAnimations, i == 0);
                 break;
+            default:
+                return;
         }
+        // A change of the suit count is reported with the animation speed too.
+        WTrackEvents.SendAnimationsClicked(SettingAnimationHelper.Instance.GetAnimationSettingString());
     }
 
     public void OnTap(SettingItem row, ActionCellView cell)
@@ -253,6 +260,7 @@ public sealed class ScrollerController : Component, IRecyclingListSource
             {
                 SettingsManager settings = SettingsManager.Instance;
                 bool on = !settings.GetSetting(Setting.VolumeOn);
+                WTrackEvents.SendSoundButtonClicked(on);
                 settings.UpdateSetting(Setting.VolumeOn, on);
                 row.Icon = on ? VolumeOnSprite : VolumeOffSprite;
                 cell.UpdateCell(row);

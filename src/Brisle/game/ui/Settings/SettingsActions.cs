@@ -1,6 +1,9 @@
+using Brisle.Build;
 using Brisle.Operations;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
+using Brisle.Platform.Sdk;
 using Brisle.Platform.Text;
 using Brisle.Platform.UI;
 using Brisle.Utilities;
@@ -86,12 +89,21 @@ public partial class SettingsActions : Component
             new AlertButtonModel(texts.Get("OK"), true), ActionRequired: true, CloseOnSubmit: false));
     }
 
+    public const string ShareText = "Check out #1 Brisle game \u270C\uFE0F ";
+    public const string ShareType = "text/plain";
+
     public void OnShareAction()
     {
+        WTrackEvents.SendShareClicked();
+        BuildSettings settings = BuildSettings.Current;
+        ShareSheet.For(Scene).Share(ShareText + settings.ShareLink, ShareType, subject: null, file: null, settings.ShareTitle);
     }
+
+    public const string FeedbackOption = "support";
 
     public void OnFeedbackAction()
     {
+        WTrackEvents.SendOthersClicked(FeedbackOption);
         string? condition = FeedbackCondition();
         if (condition == null) _feedbackPopup?.Owner.SetActive(true);
         else ShowErrorAlert(condition);
@@ -102,8 +114,7 @@ public partial class SettingsActions : Component
     {
         Localization texts = Localization.Of(Scene.Host);
         if (SimulatedPhone.Of(Scene.Host).Reachability == ReachabilityState.NotReachable) return texts.Get("FeedbackConditionOnline");
-        string playerId = IdentityManager.MainManager?.PlayerId ?? AppSettings.NoPlayerId;
-        return playerId == AppSettings.NoPlayerId ? texts.Get("FeedbackConditionPin") : null;
+        return FeedbackForm.PlayerId() == AppSettings.NoPlayerId ? texts.Get("FeedbackConditionPin") : null;
     }
 
     private void OnFeedbackSent()

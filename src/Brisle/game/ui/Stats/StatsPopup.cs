@@ -1,4 +1,5 @@
 using Brisle.Board.Engine;
+using Brisle.Operations.Analytics;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
 using Brisle.Platform.UI;
@@ -72,6 +73,7 @@ public sealed class StatsPopup : Component
 
     public void SelectSuit(SuitCount suitCount)
     {
+        WTrackEvents.SendStatsMenuButtonClicked(suitCount);
         _suitCount = suitCount;
         Refresh();
     }

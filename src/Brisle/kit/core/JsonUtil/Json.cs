@@ -401,12 +401,27 @@ public static class Json
         internal static void SerializeString(StringBuilder builder, string s)
         {
             builder.Append('"');
+            AppendEscaped(builder, s.AsSpan());
+            builder.Append('"');
+        }
+
+        /// <summary>A fragment's text as one JSON string, escaped from its buffer without copying the text out first.</summary>
+        internal static void SerializeString(StringBuilder builder, JsonFragment fragment)
+        {
+            builder.Append('"');
+            foreach (ReadOnlyMemory<char> chunk in fragment.Chunks) AppendEscaped(builder, chunk.Span);
+            builder.Append('"');
+        }
+
+        // Each character is escaped on its own, so a text may be escaped in pieces.
+        private static void AppendEscaped(StringBuilder builder, ReadOnlySpan<char> s)
+        {
             int run = 0;
             for (int i = 0; i < s.Length; i++)
             {
                 char c = s[i];
                 if (c >= 32 && c <= 126 && c != '"' && c != '\\') continue;
-                if (i > run) builder.Append(s, run, i - run);
+                if (i > run) builder.Append(s[run..i]);
                 run = i + 1;
                 switch (c)
                 {
@@ -419,12 +434,11 @@ public static class Json
                     case '\t': builder.Append("\\t"); break;
                     default:
                         builder.Append("\\u");
-                        builder.Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                        builder.Append(CultureInfo.InvariantCulture, $"{(int)c:x4}");
                         break;
                 }
             }
-            if (s.Length > run) builder.Append(s, run, s.Length - run);
-            builder.Append('"');
+            if (s.Length > run) builder.Append(s[run..]);
         }
     }
 }

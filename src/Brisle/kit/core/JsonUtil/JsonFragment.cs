@@ -25,6 +25,14 @@ public class JsonFragment : IJsonWriter, IEquatable<JsonFragment>
 
     private StringBuilder Buffer => stringWriter.GetStringBuilder();
 
+    internal StringBuilder.ChunkEnumerator Chunks => Buffer.GetChunks();
+
+    /// <summary>The number of characters written so far.</summary>
+    public int Length => Buffer.Length;
+
+    /// <summary>The first character written, or '\0' while nothing is; read without copying the text out.</summary>
+    public char FirstChar => Buffer.Length == 0 ? '\0' : Buffer[0];
+
     public override bool Equals(object? obj) => obj is JsonFragment other && Equals(other);
 
     public override int GetHashCode() => string.GetHashCode(ToString(), StringComparison.Ordinal);

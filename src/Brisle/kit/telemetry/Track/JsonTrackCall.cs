@@ -11,12 +11,16 @@ public class JsonTrackCall : TrackCallBase, IEquatable<JsonTrackCall>
 {
     public JsonTrackCall(JsonFragment json, string type, TrackCallTag tag)
     {
-        Json = new JsonFragment(false);
         var checks = new MultiPreconditions();
         checks.NotNull(json, "json");
         checks.True(!string.IsNullOrEmpty(type), "!string.IsNullOrEmpty(type)");
         if (json != null) checks.True(IsMemberText(json), "serializedData is valid");
-        if (!checks.IsSuccessful) return;
+        // The empty default is made only for a call that failed its checks: every logged call passes here.
+        if (!checks.IsSuccessful)
+        {
+            Json = new JsonFragment(false);
+            return;
+        }
         Json = json!;
         TrackType = type;
         Tag = tag;
@@ -46,9 +50,5 @@ public class JsonTrackCall : TrackCallBase, IEquatable<JsonTrackCall>
 
     public override int GetHashCode() => HashCode.Combine(Json, TrackType);
 
-    private static bool IsMemberText(JsonFragment json)
-    {
-        string text = json.ToString();
-        return text.Length == 0 || text[0] == '"';
-    }
+    private static bool IsMemberText(JsonFragment json) => json.Length == 0 || json.FirstChar == '"';
 }

@@ -11,11 +11,19 @@ public class JsonTrackCallFactory : TrackCallFactoryBase
     public override TrackCallBase FromString(string data, string type, string batchUuid, int batchIndex, TrackCallTag tag) =>
         new JsonTrackCall(Raw(data), type, batchUuid, batchIndex, tag);
 
-    public override TrackCallBase? CreateCountTrack(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId) =>
-        Build(TrackApi.LogCount.TrackType, json => TrackUtils.WriteCount(json, counter, value, taxonomy, attribute, sampleByUser, sampleRate, overrideFromTime, overrideAppId));
+    // The two kinds the game logs all through play are built without a closure: it was a tenth of a call's cost.
 
-    public override TrackCallBase? CreateAssociateTrack(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid) =>
-        Build(TrackApi.LogAssociate.TrackType, json => TrackUtils.WriteAssociate(json, attribute, value1, taxonomy, value2, value3, value4, clientDeviceTs, overrideSnid, wid));
+    public override TrackCallBase? CreateCountTrack(string counter, long? value, Taxonomy? taxonomy, string? attribute, bool? sampleByUser, double? sampleRate, DateTime? overrideFromTime, string? overrideAppId)
+    {
+        var json = new JsonFragment(false);
+        return Made(TrackUtils.WriteCount(json, counter, value, taxonomy, attribute, sampleByUser, sampleRate, overrideFromTime, overrideAppId), json, TrackApi.LogCount.TrackType);
+    }
+
+    public override TrackCallBase? CreateAssociateTrack(string attribute, string? value1, Taxonomy? taxonomy, long? value2, long? value3, string? value4, DateTime? clientDeviceTs, Snid? overrideSnid, Wid? wid)
+    {
+        var json = new JsonFragment(false);
+        return Made(TrackUtils.WriteAssociate(json, attribute, value1, taxonomy, value2, value3, value4, clientDeviceTs, overrideSnid, wid), json, TrackApi.LogAssociate.TrackType);
+    }
 
     public override TrackCallBase? CreateCountDetailTrack(IReadOnlyList<string?>? stringValues, IReadOnlyList<double>? numberValues, bool? sampleByUser, double? sampleRate, DateTime? clientDeviceTs) =>
         Build(TrackApi.LogCountDetail.TrackType, json => TrackUtils.WriteCountDetail(json, stringValues, numberValues, sampleByUser, sampleRate, clientDeviceTs));
@@ -116,6 +124,8 @@ public class JsonTrackCallFactory : TrackCallFactoryBase
     private static JsonTrackCall? Build(string type, Func<JsonFragment, bool> write)
     {
         var json = new JsonFragment(false);
-        return write(json) ? new JsonTrackCall(json, type, TrackCallTag.None) : null;
+        return Made(write(json), json, type);
     }
+
+    private static JsonTrackCall? Made(bool written, JsonFragment json, string type) => written ? new JsonTrackCall(json, type, TrackCallTag.None) : null;
 }

@@ -59,7 +59,7 @@ internal static class TrackBatchBody
     {
         request.ObjectBegin(0);
         // An empty call has no members to follow: inserting its text would leave a stray comma.
-        if (call.Json.ToString().Length > 0) request.Write(call.Json);
+        if (call.Json.Length > 0) request.Write(call.Json);
         request.Put(K.WtrackEvent, call.TrackType);
         if (withIndex) request.Put(K.Index, call.BatchIndex);
         if ((call.Tag & TrackCallTag.HeartbeatStat) != 0) request.Put(K.Phylum, TimeUtil.CurrentTimestamp());

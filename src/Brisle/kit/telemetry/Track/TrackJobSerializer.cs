@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Welkor.Core.ErrorHandling;
 using Welkor.Core.JsonUtil;
 using Welkor.Wdk.Services.Common;
@@ -14,6 +15,13 @@ public class TrackJobSerializer : IJobSerializer<TrackCallBase?>
 {
     public const string SerializationVersion = "v1";
 
+    private const int LineBufferChars = 512;
+    private const int MaxKeptLineBufferChars = 16 * 1024;
+
+    // One per thread: lines are written on the main thread, but nothing here depends on that.
+    [ThreadStatic]
+    private static StringBuilder? lineBuffer;
+
     private readonly TrackCallFactoryBase factory;
 
     public TrackJobSerializer(TrackCallFactoryBase factory)
@@ -21,17 +29,30 @@ public class TrackJobSerializer : IJobSerializer<TrackCallBase?>
         this.factory = factory;
     }
 
+    /// <summary>
+    /// The line as <see cref="Json.Serialize(object?)"/> writes the object, written straight into one reused
+    /// buffer: the game logs a call every few moves, and the map and its text were most of a call's cost.
+    /// </summary>
     public string Serialize(TrackCallBase? job)
     {
         if (!Preconditions.NotNull(job, "job")) return string.Empty;
-        var fields = new Dictionary<string, object?> { [TrackServiceConstants.TrackCall] = job!.SerializeData() };
+        StringBuilder line = lineBuffer ??= new StringBuilder(LineBufferChars);
+        line.Clear();
+        line.Append("{\"").Append(TrackServiceConstants.TrackCall).Append("\":");
+        if (job is JsonTrackCall call) Json.Serializer.SerializeString(line, call.Json);
+        else Json.Serializer.SerializeString(line, job!.SerializeData());
         if (job.BatchUuid != null)
         {
-            fields[TrackServiceConstants.BUuid] = job.BatchUuid;
-            fields[TrackServiceConstants.BIndex] = job.BatchIndex;
+            line.Append(",\"").Append(TrackServiceConstants.BUuid).Append("\":");
+            Json.Serializer.SerializeString(line, job.BatchUuid);
+            line.Append(",\"").Append(TrackServiceConstants.BIndex).Append("\":").Append(CultureInfo.InvariantCulture, $"{job.BatchIndex}");
         }
-        if (job.Tag != TrackCallTag.None) fields[TrackServiceConstants.Tag] = (int)job.Tag;
-        return Json.Serialize(fields) + "," + job.TrackType + "|" + SerializationVersion;
+        if (job.Tag != TrackCallTag.None) line.Append(",\"").Append(TrackServiceConstants.Tag).Append("\":").Append(CultureInfo.InvariantCulture, $"{(int)job.Tag}");
+        line.Append("},").Append(job.TrackType).Append('|').Append(SerializationVersion);
+        string text = line.ToString();
+        // A rare huge call must not stay held by the thread for good.
+        if (line.Capacity > MaxKeptLineBufferChars) lineBuffer = null;
+        return text;
     }
 
     /// <summary>The stored call, or null for a line that does not read back whole: a torn or damaged line costs only itself.</summary>

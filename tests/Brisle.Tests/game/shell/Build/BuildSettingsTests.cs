@@ -58,6 +58,20 @@ public class BuildSettingsTests
         Assert.EndsWith(".invalid", new Uri(s.ServiceBaseUrl).Host);
         Assert.EndsWith("/", s.ServiceBaseUrl);
         Assert.EndsWith(".invalid", s.LegalHost);
+        Assert.EndsWith(".invalid", s.FeedbackHost);
+        Assert.EndsWith(".invalid", new Uri(s.ShareLink).Host);
+        Assert.EndsWith(".invalid", s.FeedbackPlaceholderEmail);
+        Assert.Equal(BuildSettings.DummyPromotedProducts, s.PromotedProducts);
+    }
+
+    [Theory]
+    [InlineData("{\"PromotedProducts\":[\"a\",\"b\",\"c\",\"d\"]}", "a,b,c,d")]
+    [InlineData("{\"PromotedProducts\":[\"a\",\"b\"]}", "promo_a,promo_b,promo_c,promo_d")]
+    [InlineData("{\"PromotedProducts\":null}", "promo_a,promo_b,promo_c,promo_d")]
+    public void ThePromotedProductsAreFourOrAllDummies(string json, string expected)
+    {
+        var (f, _) = WithResource(json);
+        using (f) Assert.Equal(expected, string.Join(",", BuildSettings.Current.PromotedProducts));
     }
 
     [Fact]

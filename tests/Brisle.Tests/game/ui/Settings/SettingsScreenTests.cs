@@ -168,6 +168,17 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void AnInfoLineShowsAPlayerIdWithMarkupAsItStands()
+    {
+        using var f = new ScreensFixture();
+        f.Screens.SettingsList.List!.ScrollView!.VerticalNormalizedPosition = 0f;
+        f.Frame();
+        InfoCellView info = f.Scene.FindComponents<InfoCellView>().First(c => c.Item?.CellType == CellType.Info);
+        info.UpdateCell(new SettingItem { CellType = CellType.Info, Title = "<b>12</b><size=90>3" });
+        Assert.Equal("<b>12</b><size=90>3", string.Concat(info.TitleText!.Layout.Lines.SelectMany(l => l.Runs).Select(r => r.Text)));
+    }
+
+    [Fact]
     public void TheLegalRowSubscribesOnceAndAReusedOrDestroyedCellLetsGo()
     {
         OwnThread.Run(() =>

@@ -235,4 +235,22 @@ public sealed class BatchedTrackServiceTests : IDisposable
         Assert.Empty(StoredCounters("trackCallsNormal"));
         Assert.Empty(StoredCounters("trackCallsHigh"));
     }
+
+    [Fact]
+    public void AnswersTheCallerWaitsForComeFromTheSingleCallServiceUntilDisposed()
+    {
+        BatchedTrackService service = NewService();
+        Assert.Equal("flow-of-app", Answered(engine.Run(() => service.GetAnalyticsFlow("app"))).AnalyticsFlow);
+
+        engine.Run(service.Dispose);
+        Assert.Equal("BatchedTrackService is disposed", Answered(engine.Run(() => service.GetAnalyticsFlow("app"))).ErrorInfo!.Message);
+        Assert.Equal("BatchedTrackService is disposed",
+            Answered(engine.Run(() => service.BuildSendKey(null, null, null, null, null, null, null, null, null, null, null))).ErrorInfo!.Message);
+    }
+
+    private static T Answered<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully);
+        return task.Result;
+    }
 }

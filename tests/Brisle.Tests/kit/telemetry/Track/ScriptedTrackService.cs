@@ -107,7 +107,7 @@ internal sealed class ScriptedTrackService : TrackServiceBase
 
     public override Task<SendKeyResult> RebuildSendKey(string sendKeyOld, Taxonomy? overrideTaxonomy, string? overrideChannel, long? overrideExternalSendId, bool? setNewSendTime, IReadOnlyList<string?>? overrideKeys, ClientId? overrideFromClientId, ClientId? overrideToClientId, long? overrideToGameId, Snid? overrideToSnid, Wid? overrideToWid, Pid? overrideFromPlayerId, Pid? overrideTargetPlayerId, Pid? overrideSendPlayerId) => throw new NotSupportedException();
 
-    public override Task<AnalyticsFlowResult> GetAnalyticsFlow(string appId) => throw new NotSupportedException();
+    public override Task<AnalyticsFlowResult> GetAnalyticsFlow(string appId) => Task.FromResult(AnalyticsFlowResult.Success("flow-of-" + appId, false));
 
     public override Task<AnalyticsFlowResult> GetSandboxAndAnalyticsFlow(string appId) => throw new NotSupportedException();
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brisle.Tests.kit.core.Tasks;
 using Brisle.Tests.Kit.Services;
 using Welkor.Core.Tasks;
 using Welkor.Wdk.Services.Common;
@@ -7,6 +8,7 @@ using Scripted = Brisle.Tests.kit.telemetry.Track.SettableSession;
 
 namespace Brisle.Tests.Kit.Telemetry.Track;
 
+[Collection("KitStatics")]
 public sealed class TrackHeartbeatTests : IDisposable
 {
     private readonly RecordingBatchedTrackService service = new();
@@ -90,5 +92,22 @@ public sealed class TrackHeartbeatTests : IDisposable
 
         service.RaiseFlush(success: true, isHighPriority: false);
         Assert.Equal(PeriodicJobSchedulerState.Running, heartbeat.JobScheduler.State);
+    }
+
+    [Fact]
+    public void TheFirstBeatComesOneIntervalAfterStartThenOnePerInterval()
+    {
+        using var engine = new SteppedEngine();
+        var manualBeat = new ManualHeartBeat();
+        var services = new ClientPackage(client, new ServicesSettings("4242", "http://127.0.0.1:1", 5f, 1024));
+        using TrackHeartbeat started = engine.Run(() => new TrackHeartbeat(service, manualBeat, hooks, services, null));
+        var seen = new List<int>();
+        foreach (double seconds in new[] { 0, 59.9, 0.1, 59.9, 0.1 })
+        {
+            engine.Clock.Advance(TimeSpan.FromSeconds(seconds));
+            engine.Run(manualBeat.Pump);
+            seen.Add(service.Batches.Count);
+        }
+        Assert.Equal(new[] { 0, 0, 1, 1, 2 }, seen);
     }
 }

@@ -72,4 +72,56 @@ public class TrackJobSerializerTests
             Preconditions.DisablePreconditionFailCallback();
         }
     }
+
+    // The line as the general writer makes it: the stored form that earlier releases wrote and read.
+    private static string ReferenceLine(TrackCallBase call)
+    {
+        var fields = new Dictionary<string, object?> { ["trackCall"] = call.SerializeData() };
+        if (call.BatchUuid != null)
+        {
+            fields["bUuid"] = call.BatchUuid;
+            fields["bIndex"] = call.BatchIndex;
+        }
+        if (call.Tag != TrackCallTag.None) fields["tag"] = (int)call.Tag;
+        return Welkor.Core.JsonUtil.Json.Serialize(fields) + "," + call.TrackType + "|v1";
+    }
+
+    public static TheoryData<string, string, string?, int, TrackCallTag> Lines => new()
+    {
+        { "plain", "\"counter\":\"a\",\"value\":1", null, 0, TrackCallTag.None },
+        { "empty", "", null, 0, TrackCallTag.None },
+        { "quotes and backslashes", "\"k\":\"a\\\"b\\\\c\"", "u-\"1\\", 0, TrackCallTag.HeartbeatStat },
+        { "controls", "\"k\":\"\b\f\n\r\t\u0001\u001f\u007f\"", "u", 12, TrackCallTag.ProcessedThroughBatchedTrackService },
+        { "beyond ASCII", "\"k\":\"é€\U0001F600\uFFFF\"", "ü", int.MaxValue, (TrackCallTag)(-1) },
+        { "many buffer pieces", "\"k\":\"" + new string('x', 20000) + "\\\"" + new string('é', 9000) + "\"", "u", 3, TrackCallTag.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void TheLineWriterWritesWhatTheGeneralWriterWrites(string row, string members, string? uuid, int index, TrackCallTag tag)
+    {
+        var factory = new JsonTrackCallFactory();
+        TrackCallBase call = uuid == null ? factory.FromString(members, "count", tag) : factory.FromString(members, "count", uuid, index, tag);
+        Assert.True(ReferenceLine(call) == serializer.Serialize(call), row);
+    }
+
+    [Fact]
+    public void TheLineWriterMatchesTheGeneralWriterOnRandomTexts()
+    {
+        var random = new Random(20261227);
+        var factory = new JsonTrackCallFactory();
+        for (int n = 0; n < 2000; n++)
+        {
+            var text = new System.Text.StringBuilder("\"");
+            int length = random.Next(0, n % 50 == 0 ? 5000 : 80);
+            for (int i = 0; i < length; i++) text.Append((char)(random.Next(4) == 0 ? random.Next(0, 0x10000) : random.Next(0, 128)));
+            TrackCallBase call = factory.FromString(text.ToString(), n % 3 == 0 ? "install" : "count", random.Next(3) == 0 ? TrackCallTag.HeartbeatStat : TrackCallTag.None);
+            if (random.Next(2) == 0)
+            {
+                call.BatchUuid = Guid.NewGuid().ToString();
+                call.BatchIndex = random.Next(0, 1000);
+            }
+            Assert.Equal(ReferenceLine(call), serializer.Serialize(call));
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Welkor.Core.ErrorHandling;
 using Welkor.Core.Tasks;
 using Welkor.Core.Util;
 using Welkor.Wdk.Services.Common;
