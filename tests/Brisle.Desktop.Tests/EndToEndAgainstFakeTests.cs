@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Brisle.Fakes;
@@ -41,9 +40,9 @@ public partial class EndToEndAgainstFakeTests
     private static readonly ScriptBuilder OfflineScript = new ScriptBuilder()
         .Tap(30, FiveX, FiveY)
         .Tap(50, StockX, StockY)
-        .Tap(130, PlayX, ToolbarY)
-        .Tap(170, NewGameX, NewGameY)
-        .End(360);
+        .Tap(160, PlayX, ToolbarY)
+        .Tap(200, NewGameX, NewGameY)
+        .End(390);
 
     /// <summary>
     /// The online run on the fixture board again: the terms popup (its experiments answer within three
@@ -73,10 +72,17 @@ public partial class EndToEndAgainstFakeTests
         (2, "POST /optimize/v3/assignments"),
         (2, "POST /userdata/getUserAttributesV2"),
         (3, "POST /compliance/v1/apps/1000001/players/100001/pin {\"send_current_if_exists\":true}"),
+        (4, "POST /send_feedback.php"),
     };
 
-    /// <summary>The feedback forms the fake received, each as its fields in order.</summary>
-    private static readonly string[] FeedbackForms = [];
+    /// <summary>The feedback forms the fake received, each as its fields in order; the log is both runs' recent lines.</summary>
+    private static readonly string[][] FeedbackForms =
+    [
+        [
+            "wid=100001", "email=" + Email, "feedback=" + Feedback, "logs=*| I | Read Settings: 10000000*| I | Write Settings: 10000001*",
+            "device_type=android", "game_id=1001", "version=1.0.0", "locale=en_US",
+        ],
+    ];
 
     [Fact]
     public async Task AnOfflineRunThenAnOnlineOneSendWhatTheTablesSay()
@@ -112,27 +118,35 @@ public partial class EndToEndAgainstFakeTests
 
         AssertRequests(fake.Requests.Where(r => r.Path != FakeTrackService.LogBatchPath).ToList());
         Assert.Empty(fake.Unexpected);
-        string[] forms = feedback.Sent.Select(form => string.Join(" & ", form.Select(f => f.Key + "=" + f.Value))).ToArray();
-        Assert.True(FeedbackForms.SequenceEqual(forms), "feedback forms received:\n" + string.Join("\n", forms));
+        string[][] forms = feedback.Sent.Select(form => form.Select(f => f.Key + "=" + f.Value).ToArray()).ToArray();
+        Assert.True(forms.Length == FeedbackForms.Length
+            && FeedbackForms.Zip(forms).All(p => p.First.Length == p.Second.Length && p.First.Zip(p.Second).All(f => TrackRow.Matches(f.First, f.Second))),
+            "feedback forms received:\n" + string.Join("\n\n", forms.Select(f => string.Join("\n", f))));
 
-        var offline = new List<string>[2];
-        var online = new List<string>[2];
-        for (int q = 0; q < 2; q++) (offline[q], online[q]) = (new List<string>(), new List<string>());
+        // By run, then by queue, the advertising's counts apart: they follow the stand-in's real-time delays,
+        // not the script's frames, so only their own order is fixed.
+        var received = new Dictionary<(bool Offline, Stream Stream), List<string>>();
         foreach (FakeTrackRecord record in track.Ledger)
         {
             Assert.True(record.Delivered, "a batch was not answered whole: " + record.Record);
             using JsonDocument doc = JsonDocument.Parse(record.Record);
             JsonElement root = doc.RootElement;
-            int queue = HighPriorityEvents.Contains(root.GetProperty("wtrackEvent").GetString()!) ? 1 : 0;
+            Stream stream = HighPriorityEvents.Contains(root.GetProperty("wtrackEvent").GetString()!) ? Stream.High
+                : root.TryGetProperty("counter", out JsonElement counter) && AdCounters.Contains(counter.GetString()!) ? Stream.Ads
+                : Stream.Normal;
             bool fromOffline = root.TryGetProperty("appLoadId", out JsonElement load) && offlineLoads.Contains(load.GetString()!);
-            (fromOffline ? offline : online)[queue].Add(TrackRow.Describe(root));
+            if (!received.TryGetValue((fromOffline, stream), out List<string>? rows)) received[(fromOffline, stream)] = rows = new List<string>();
+            rows.Add(TrackRow.Describe(root));
         }
+        IReadOnlyList<string> Received(bool fromOffline, Stream stream) => received.GetValueOrDefault((fromOffline, stream)) ?? new List<string>();
         string[] reports = new[]
         {
-            TrackRow.Compare("offline run, normal queue", OfflineNormal, offline[0]),
-            TrackRow.Compare("offline run, high queue", OfflineHigh, offline[1]),
-            TrackRow.Compare("online run, normal queue", OnlineNormal, online[0]),
-            TrackRow.Compare("online run, high queue", OnlineHigh, online[1]),
+            TrackRow.Compare("offline run, normal queue", OfflineNormal, Received(true, Stream.Normal)),
+            TrackRow.Compare("offline run, normal queue, advertising", OfflineAds, Received(true, Stream.Ads)),
+            TrackRow.Compare("offline run, high queue", OfflineHigh, Received(true, Stream.High)),
+            TrackRow.Compare("online run, normal queue", OnlineNormal, Received(false, Stream.Normal)),
+            TrackRow.Compare("online run, normal queue, advertising", OnlineAds, Received(false, Stream.Ads)),
+            TrackRow.Compare("online run, high queue", OnlineHigh, Received(false, Stream.High)),
             TrackRow.Compare("attribution SDK", AttributionCalls, File.ReadAllLines(run.File("attribution-calls"))),
             TrackRow.Compare("conversion SDK", ConversionCalls, File.ReadAllLines(run.File("conversion-calls"))),
         }.OfType<string>().ToArray();
@@ -147,6 +161,10 @@ public partial class EndToEndAgainstFakeTests
         "installSendKey", "demographic", "session", "milestone", "uninstall", "payment", "socialNetworkTransition", "level",
         "language", "install", "economy",
     };
+
+    private enum Stream { Normal, Ads, High }
+
+    private static readonly HashSet<string> AdCounters = new(StringComparer.Ordinal) { "ad_tracking", "impression_ilrd", "ad_monetization" };
 
     private static void AssertRequests(IReadOnlyList<FakeRequest> received)
     {
@@ -227,10 +245,45 @@ public partial class EndToEndAgainstFakeTests
         .. AppStart,
         // The account could not be made.
         "count errors 0 auth/LoginOperation/requestDidFailWithError/No Internet connection. @1.0.0",
+        // The menu's Play button, the menu's four promotions, then its New Game: the abandoned game (its
+        // seconds, 2 moves, score 10, level 1), the new deal (a random seed and id), the button.
+        "count games null play/bottom_right//random @1.0.0",
+        "count brisle_cross null shown/play_menu/promo_a @1.0.0",
+        "count brisle_cross null shown/play_menu/promo_b @1.0.0",
+        "count brisle_cross null shown/play_menu/promo_c @1.0.0",
+        "count brisle_cross null shown/play_menu/promo_d @1.0.0",
+        "count games 7 game_end/fail/*:2:10/1/window-test @1.0.0",
+        "count games 7 game_end_settings/One/on/connected/window-test @1.0.0",
+        "count games 7 game_end_seed_info/incomplete/One//window-test @1.0.0",
+        "count games * game_start/new_game/incomplete/random/{uuid} @1.0.0",
+        "count games * game_start_settings/One/on/on/{uuid} @1.0.0",
+        "count games 7 new_game/menu/incomplete/random/window-test @1.0.0",
         // The quit: the session's length in seconds, and a fresh app-load id for what follows.
         "count session * ended/cold_close @{uuid}",
         "count warm_app_load_id {id}",
         "count server_load_id {id}",
+    ];
+
+    // The banner from the start; the interstitial after the new game, shown.
+    private static readonly string[] OfflineAds =
+    [
+        .. BannerShown(""),
+        "count ad_tracking null interstitial/adsdk/dummy-google-interstitial-phone-portrait//request @1.0.0",
+        "count ad_tracking null interstitial/adsdk///load @1.0.0",
+        "count ad_tracking null interstitial/adsdk///attempt @1.0.0",
+        "count ad_tracking null interstitial/adsdk///view @1.0.0",
+        "count impression_ilrd null 1000001/imp-2/0.002/exact:US/group-inter-2:Group 2 @Placeholder:INTER",
+        "count ad_monetization null interstitial/ad_watch_details/Group 2:Placeholder:US/USD:exact:0.002/imp-2 @1.0.0",
+        "count ad_monetization null interstitial/ad_watch_details2/main/INTER dummy-google-interstitial-phone-portrait/imp-2 @1.0.0",
+    ];
+
+    private static string[] BannerShown(string player) =>
+    [
+        "count ad_tracking null banner/top_banner/dummy-google-banner-narrow//request @1.0.0" + player,
+        "count ad_tracking null banner/top_banner///view @1.0.0" + player,
+        "count impression_ilrd null 1000001/imp-1/0.001/exact:US/group-banner-1:Group 1 @Placeholder:BANNER" + player,
+        "count ad_monetization null banner/ad_watch_details/Group 1:Placeholder:US/USD:exact:0.001/imp-1 @1.0.0" + player,
+        "count ad_monetization null banner/ad_watch_details2/main/BANNER dummy-google-banner-narrow/imp-1 @1.0.0" + player,
     ];
 
     private static readonly string[] OfflineHigh =
@@ -252,11 +305,24 @@ public partial class EndToEndAgainstFakeTests
         "associate unique_device_identifier {android_id} false/0.10.1/prod/android_id/SDK playerId=100001",
         "associate unique_device_identifier {uuid} false/0.10.1/prod/google_aid/SDK playerId=100001",
         "associate snuid_device_mapping {uuid} value2=47 value3=100001 value4={android_id} wid=100001 playerId=100001",
-        // The terms popup accepted.
+        // The terms popup accepted; a hint (one suit); the settings opened and the sound turned on.
         "count tos null /pop_up///accept @1.0.0 playerId=100001",
+        "count hint null button/clicked/One @1.0.0 playerId=100001",
+        "count settings null icon////click @1.0.0 playerId=100001",
+        "count settings null sound//on//click @1.0.0 playerId=100001",
         // The data request: the legal menu's row, then the popup with the PIN.
         "count data_request null dialog/link///click @1.0.0 playerId=100001",
         "count data_request null dialog////view @1.0.0 playerId=100001",
+        // The feedback row.
+        "count settings null menu/support///click @1.0.0 playerId=100001",
+    ];
+
+    // The banner from the start; an interstitial loaded once the terms are accepted, never shown.
+    private static readonly string[] OnlineAds =
+    [
+        .. BannerShown(" playerId=100001"),
+        "count ad_tracking null interstitial/adsdk/dummy-google-interstitial-phone-portrait//request @1.0.0 playerId=100001",
+        "count ad_tracking null interstitial/adsdk///load @1.0.0 playerId=100001",
     ];
 
     // The two attribution SDK stand-ins' records of both runs: each start opens the app once; the offline
