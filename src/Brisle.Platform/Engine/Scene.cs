@@ -488,11 +488,12 @@ public sealed class Scene
         startQueue.Clear();
     }
 
+    // By index: a system installed by another's run (a service made on its first use, from a tap) joins at the end.
     private void RunSystems(List<IFrameSystem> systems)
     {
-        foreach (IFrameSystem s in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
-            try { s.RunFrame(this); }
+            try { systems[i].RunFrame(this); }
             catch (Exception ex) { Host.Log.Exception(ex); }
         }
     }

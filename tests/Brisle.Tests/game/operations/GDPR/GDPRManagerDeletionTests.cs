@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Brisle.Fakes;
+using Brisle.Operations.Analytics;
+using Brisle.Operations.GDPR;
 using Brisle.Platform.Storage;
+using Brisle.Tests.game.operations.Analytics;
 using Keys = Brisle.Utilities.TessarinePreferenceKeys;
 
 namespace Brisle.Tests.game.operations.GDPR;
@@ -74,5 +77,44 @@ public class GDPRManagerDeletionTests
 
             Assert.False(g.Manager.IsPinAvailable());
         });
+    }
+
+    [Fact]
+    public void TheNewAccountAfterADeletionMapsTheDeviceAgainAndItsMilestonesStartOver()
+    {
+        using FakeMakerServices fake = FakeMakerServices.Start();
+        CannedAnswers.Install(fake);
+        FakeTrackService track = FakeTrackService.Install(fake);
+        List<Dictionary<string, string?>> Mappings() => TrackingDevice.Associations(track, WTrackManager.SnuidDeviceMapping);
+        string[] milestones = Array.Empty<string>();
+        string oldId = "", newId = "";
+
+        TrackingDevice.Run(TestFolders.NewFolder(), fake.BaseUrl, device =>
+        {
+            GDPRManager gdpr = device.Operations.AddComponent<GDPRManager>();
+            void Play()
+            {
+                device.Deal();
+                device.MoveCard();
+                device.EndGame(true);
+                device.Deal();
+            }
+            Assert.True(device.FramesUntil(() => device.Logins == 1));
+            oldId = device.Identity.PlayerId;
+            Play();
+            Assert.True(device.TurnsUntil(() => Mappings().Count == 1));
+
+            gdpr.DeleteUserData();
+            Assert.True(device.FramesUntil(() => device.Logins == 2));
+            newId = device.Identity.PlayerId;
+            Play();
+            Assert.True(device.TurnsUntil(() => Mappings().Count == 2));
+            milestones = device.AttributionSdk.Events.Select(e => e.CallbackParameters[^3].Value).ToArray();
+        });
+
+        Assert.NotEqual(oldId, newId);
+        Assert.Equal(new[] { oldId, newId }, Mappings().Select(m => m["wid"]));
+        string[] game = { AnalyticsEvents.FirstCardMove, AnalyticsEvents.FirstGameEnd, AnalyticsEvents.SecondGameStart };
+        Assert.Equal(new[] { AnalyticsEvents.AppOpen }.Concat(game).Concat(game), milestones);
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Brisle.Operations;
 using Brisle.Platform.UI;
 using Brisle.Tests.game.operations;
@@ -91,6 +92,8 @@ public class LegalPopupTests
             LegalPopup popup = s.OpenLegal();
             Assert.Equal((true, true), (popup.TosBadgeShown, popup.PpBadgeShown));
             popup._tosButton!.Click();
+            // Saved at the tap: a crash during the fade keeps the acknowledgement.
+            Assert.Equal(4, JsonNode.Parse(File.ReadAllText(s.F.Host.Preferences.Path))![Keys.TosPpOptionalTosClicked]!["int"]!.GetValue<int>());
             s.F.Seconds(0.3f);
             Assert.Equal((4, 0), (s.Stored(Keys.TosPpOptionalTosClicked), s.Stored(Keys.TosPpOptionalPpClicked)));
             Assert.True(legalRow.BadgeShown);

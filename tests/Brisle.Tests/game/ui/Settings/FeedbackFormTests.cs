@@ -165,6 +165,19 @@ public class FeedbackFormTests
     }
 
     [Fact]
+    public void AnEndpointWhoseCertificateNobodyTrustsGetsNothingAndTheSendFails()
+    {
+        using FakeMakerServices tls = FakeMakerServices.StartUntrustedTls();
+        var feedback = new FakeFeedbackServices().Install(tls);
+
+        Sent sent = Send(tls, "player@example.org", "It froze.");
+
+        Assert.Equal(new[] { TessarineMessengerEvents.FeedbackFailed }, sent.Heard);
+        Assert.Empty(feedback.Sent);
+        Assert.Contains(FeedbackForm.UnknownFailureLine, sent.Logs);
+    }
+
+    [Fact]
     public void ASendWhoseTaskFaultsStillEndsInOneFailureAlert()
     {
         using FakeMakerServices fake = FakeMakerServices.Start();
