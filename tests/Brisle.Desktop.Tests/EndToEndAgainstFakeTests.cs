@@ -325,19 +325,22 @@ public partial class EndToEndAgainstFakeTests
         "count ad_tracking null interstitial/adsdk///load @1.0.0 playerId=100001",
     ];
 
-    // The two attribution SDK stand-ins' records of both runs: each start opens the app once; the offline
-    // run's new deal asks for the tracking authorization a second after its cards are dealt.
+    // The two attribution SDK stand-ins' records of both runs: each start opens the app once; the install's
+    // first card move (offline, so with no player id), the offline run's new deal asking for the tracking
+    // authorization a second after its cards are dealt, and the online run's hint. The restored game was never
+    // dealt here, so neither its abandon nor the new deal is a milestone.
     private const string AttributionStart =
         "start\tappToken=brisle000app\tenvironment=Production\tlogLevel=Info\tsendInBackground=false\teventBuffering=false\tlaunchDeferredDeepLink=true\tattributionCallback=true";
-    private const string AttributionAppOpen = "trackEvent\ttoken=aopn01\tevent_name=app_open\tWID=0\tgame_id=1000001";
 
     private static readonly string[] AttributionCalls =
     [
         AttributionStart,
-        AttributionAppOpen,
+        "trackEvent\ttoken=aopn01\tevent_name=app_open\tWID=0\tgame_id=1000001",
+        "trackEvent\ttoken=fcmv01\tevent_name=1st_card_move\tWID=0\tgame_id=1000001",
         "requestTrackingAuthorization",
         AttributionStart,
-        AttributionAppOpen,
+        "trackEvent\ttoken=aopn01\tevent_name=app_open\tWID=0\tgame_id=1000001",
+        "trackEvent\ttoken=hint01\tevent_name=hint_used\tWID=100001\tgame_id=1000001",
     ];
 
     private static readonly string[] ConversionStart =
@@ -348,7 +351,13 @@ public partial class EndToEndAgainstFakeTests
         "sendEvent\tname=app_open",
     ];
 
-    private static readonly string[] ConversionCalls = [.. ConversionStart, .. ConversionStart];
+    private static readonly string[] ConversionCalls =
+    [
+        .. ConversionStart,
+        "sendEvent\tname=1st_card_move",
+        .. ConversionStart,
+        "sendEvent\tname=hint_used",
+    ];
 
     private static readonly string[] OnlineHigh =
     [
