@@ -66,11 +66,12 @@ public sealed class TrackReliabilityTests : IDisposable
     private static int Runs() =>
         int.TryParse(Environment.GetEnvironmentVariable("BRISLE_TRACK_RUNS"), out int n) && n > 0 ? n : DefaultRuns;
 
-    private void Start()
+    private void Start(bool answersMayStall)
     {
         int lines = FileBackedTrackStack.CallsOnDisk(storagePath).Count;
         current = new SteppedTrackRun(h.Net.Engine,
-            h.Run(c => FileBackedTrackStack.Start(c, h.Status, h.Net.Dispatcher, storagePath, (mark, cause) => lost.TryAdd(mark, cause))));
+            h.Run(c => FileBackedTrackStack.Start(c, h.Status, h.Net.Dispatcher, storagePath, (mark, cause) => lost.TryAdd(mark, cause))),
+            answersMayStall);
         current.WaitLoaded(lines);
     }
 
@@ -167,7 +168,7 @@ public sealed class TrackReliabilityTests : IDisposable
             {
                 SetOnline(online);
                 if (refused) h.Fake.RefuseConnections();
-                Start();
+                Start(answersMayStall: faults && !last);
                 if (!last) h.Run(_ => FileBackedTrackStack.LogRun((BatchedTrackService)current!.Service, run, callsPerRun));
                 for (int turn = 0; turn < turns; turn++)
                 {
