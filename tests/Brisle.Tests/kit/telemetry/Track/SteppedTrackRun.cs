@@ -77,6 +77,17 @@ internal sealed class SteppedTrackRun
         return false;
     }
 
+    /// <summary>
+    /// Before an orderly stop: frames until every batch begun has completed, and past the service timeout if one
+    /// never does. A batch still in flight at a stop keeps its queue file, and is sent again after the restart.
+    /// </summary>
+    public void Settle()
+    {
+        if (Wait(Settled, FramesWithoutStalls)) return;
+        engine.Step(1, PastTimeoutSeconds);
+        Assert.True(Wait(Settled, FramesWithoutStalls), "a batch never completed");
+    }
+
     /// <summary>Every batch begun has completed.</summary>
     public bool Settled() => Volatile.Read(ref flushed) >= Volatile.Read(ref begun);
 

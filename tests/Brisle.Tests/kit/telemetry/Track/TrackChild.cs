@@ -52,6 +52,7 @@ internal static class TrackChild
                     Say("turned");
                     break;
                 case "quit":
+                    run.Settle();
                     net.Run(() => service.Dispose());
                     ShutdownWaits.Of(net.Engine.Host).WaitAll(TimeSpan.FromSeconds(30));
                     net.Run(() => client.Dispose());

@@ -34,6 +34,8 @@ public sealed class TrackReliabilityTests : IDisposable
     private readonly List<(HashSet<string> Marks, int LedgerAt)> onDiskAtStops = new();
     // Calls the fake had answered whole while a line of theirs was still on disk at a kill: sent again after it.
     private readonly HashSet<string> answeredBeforeKill = new();
+    // The same at an orderly stop: none, since every stop waits for the batches in flight.
+    private readonly HashSet<string> answeredBeforeOrderlyStop = new();
     private readonly SortedDictionary<string, int> stops = new(StringComparer.Ordinal);
     private SteppedTrackRun? current;
     // Armed by a run that kills its child the moment the fake's answer is off the wire.
@@ -78,6 +80,7 @@ public sealed class TrackReliabilityTests : IDisposable
     private void Stop()
     {
         if (current == null) return;
+        current.Settle();
         BatchedTrackServiceBase s = current.Service;
         current = null;
         h.Run(_ => s.Dispose());
@@ -117,7 +120,7 @@ public sealed class TrackReliabilityTests : IDisposable
         for (; sentRead < sent.Count; sentRead++) waiting.Add(sent[sentRead]);
         // Calls still waiting for a delivery: on disk they wait on; otherwise they were held only in memory and are gone.
         waiting.RemoveWhere(mark => delivered.Contains(mark) || (!onDisk.Contains(mark) && inMemoryAtStop.Add(mark)));
-        if (killed) answeredBeforeKill.UnionWith(onDisk.Where(delivered.Contains));
+        (killed ? answeredBeforeKill : answeredBeforeOrderlyStop).UnionWith(onDisk.Where(delivered.Contains));
         onDisk.ExceptWith(delivered);
         onDiskAtStops.Add((onDisk, ledger.Length));
     }
@@ -256,9 +259,10 @@ public sealed class TrackReliabilityTests : IDisposable
             {
                 more++;
                 // The only way to a second delivery: a kill after the fake answered and before the batch completed.
-                string cause = answeredBeforeKill.Contains(mark) ? "killed between the fake's answer and the completion" : "unexplained";
+                string cause = answeredBeforeKill.Contains(mark) ? "killed between the fake's answer and the completion"
+                    : answeredBeforeOrderlyStop.Contains(mark) ? "unexplained, on disk after its delivery at an orderly stop" : "unexplained";
                 causes["more than once, " + cause] = causes.GetValueOrDefault("more than once, " + cause) + 1;
-                if (cause == "unexplained") unexplained.Add(mark);
+                if (cause.StartsWith("unexplained", StringComparison.Ordinal)) unexplained.Add(mark);
             }
             else
             {
