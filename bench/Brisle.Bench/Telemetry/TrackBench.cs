@@ -66,11 +66,11 @@ public class TrackBench
         var settings = new BatchedTrackSettings.Builder { FloodTime = TimeSpan.Zero }.Build()!;
         var dispatcher = new ImmediateThreadDispatcher();
         var client = new SignedIn();
-        var single = new TrackServiceJson(client, new FixedProvider(), new TrackHooks(), null);
+        var single = new TrackServiceJson(client, new FixedAppLoadId(), new TrackHooks(), null);
         return new BatchedTrackService(single, client, new Online { IsOnline = !offline }, beat, settings,
             new FileTrackStorage(dispatcher, factory, Path.Combine(path, "trackCallsNormal"), settings.NormalPrioritySettings),
             new FileTrackStorage(dispatcher, factory, Path.Combine(path, "trackCallsHigh"), settings.HighPrioritySettings),
-            TrackPackage.IsHighPriorityTrackCall, new FixedProvider(), new TrackHooks());
+            TrackPackage.IsHighPriorityTrackCall, new FixedAppLoadId(), new TrackHooks());
     }
 
     [Benchmark]
@@ -110,12 +110,4 @@ public class TrackBench
 
     [Benchmark]
     public void PumpWhileABatchIsInFlight() => stalledBeat.Pump();
-
-    private sealed class FixedProvider : TrackAppLoadIdProviderBase
-    {
-        public override long? CurrentAppLoadId(TrackServiceBase trackService) => 5;
-        public override long? ColdAppLoadId(TrackServiceBase trackService) => 5;
-        public override long? InitializeAppLoadId(TrackServiceBase trackService) => 5;
-        public override long? RefreshAppLoadId(TrackServiceBase trackService) => 5;
-    }
 }

@@ -1,6 +1,7 @@
 using Welkor.Core.Net;
 using Welkor.Core.Util;
 using Welkor.Wdk.Services.Common;
+using Welkor.Wdk.Services.Track;
 
 namespace Brisle.Bench.Telemetry;
 
@@ -51,4 +52,13 @@ internal sealed class Online : INetStatus
     public void NotifyRequestSuccess() { }
     public void NotifyRequestSuccess(WebRequestEventArgs args) { }
     public void NotifyRequestError() { }
+}
+
+/// <summary>An app-load id provider that always answers the same id.</summary>
+internal sealed class FixedAppLoadId : TrackAppLoadIdProviderBase
+{
+    public override long? CurrentAppLoadId(TrackServiceBase trackService) => 5;
+    public override long? ColdAppLoadId(TrackServiceBase trackService) => 5;
+    public override long? InitializeAppLoadId(TrackServiceBase trackService) => 5;
+    public override long? RefreshAppLoadId(TrackServiceBase trackService) => 5;
 }

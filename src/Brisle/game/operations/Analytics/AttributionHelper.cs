@@ -69,8 +69,8 @@ public sealed class AttributionHelper : Component
     {
         AttributionRecord attribution = AnalyticsPersistentStore.GetAttribution();
         if (string.IsNullOrEmpty(attribution.TrackerName)) return;
-        string country = WTrackManager.MainManager?.Country ?? string.Empty;
-        WTrackEvents.SendUaAttribution(new Taxonomy(attribution.TrackerName, attribution.Network, attribution.Campaign, country, attribution.AdId));
+        WTrackEvents.SendUaAttribution(new Taxonomy(attribution.TrackerName, attribution.Network, attribution.Campaign, WTrackManager.Country,
+            attribution.AdId));
     }
 
     public void AttributionChangedDelegate(AttributionRecord attribution)

@@ -45,10 +45,8 @@ public sealed class WTrackManager : Component
 
     public TrackPackage? TrackPackage => trackPackage;
     public AnalyticsPackage? AnalyticsPackage => analyticsPackage;
-    public IReadOnlyList<KeyValuePair<string, string>> Identifiers => identifiers;
-
-    /// <summary>The country of the device's locale, as the last login derived it.</summary>
-    public string Country { get; private set; } = string.Empty;
+    /// <summary>The country of the device's locale, as the login's demographics and the attribution report it.</summary>
+    public static string Country => CountryOf(DeviceInfo.LocaleCode, BuildInfo.isAndroid());
 
     protected override void OnCreated()
     {
@@ -118,11 +116,9 @@ public sealed class WTrackManager : Component
 
     private void SendDemographics()
     {
-        string locale = DeviceInfo.LocaleCode;
-        Country = CountryOf(locale, BuildInfo.isAndroid());
         if (analyticsSettings?.Demographic is { } demographic)
         {
-            demographic.Locale = locale;
+            demographic.Locale = DeviceInfo.LocaleCode;
             demographic.Country = Country;
         }
         analyticsPackage?.AnalyticsService?.OnUserAuthenticated(Snid.WisGameAccount);

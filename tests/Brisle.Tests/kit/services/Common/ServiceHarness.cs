@@ -13,6 +13,7 @@ namespace Brisle.Tests.Kit.Services.Common;
 internal sealed class ServiceHarness : IDisposable
 {
     public const string AppId = "app-7";
+    public const long PlayerId = 42;
     private const int MaxFrames = 4000;
     private readonly object gate = new();
     private readonly List<RecordingProxy> proxies = new();
@@ -63,11 +64,29 @@ internal sealed class ServiceHarness : IDisposable
         Assert.True(done(), "gave up waiting");
     }
 
-    public ServiceSession Session(string? token = "tok-1", Welkor.Core.Util.Snid snid = Welkor.Core.Util.Snid.WisGameAccount)
+    public ServiceSession Session(string? token = "tok-1", Welkor.Core.Util.Snid snid = Welkor.Core.Util.Snid.WisGameAccount) =>
+        NewSession(token, snid);
+
+    public static ServiceSession NewSession(string? token = "tok-1", Welkor.Core.Util.Snid snid = Welkor.Core.Util.Snid.WisGameAccount)
     {
         var session = new ServiceSession(null, new Wid(11), snid, new Snuid("11"), 99);
         if (token != null) session.SetToken(token, DateTime.UtcNow.AddHours(1));
         return session;
+    }
+
+    /// <summary>A signed-in session of the player the telemetry tests send as.</summary>
+    public static ServiceSession PlayerSession()
+    {
+        ServiceSession session = NewSession();
+        session.SetPlayerId(new Pid(PlayerId));
+        return session;
+    }
+
+    /// <summary>Signs the player in and counts the device as online, as after the game's first successful request.</summary>
+    public void SignInPlayer()
+    {
+        Run(c => c.SetSession(PlayerSession()));
+        Status.IsOnline = true;
     }
 
     public void Dispose()

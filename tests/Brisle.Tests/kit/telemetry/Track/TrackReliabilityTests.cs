@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using Xunit.Abstractions;
 using Brisle.Fakes;
 using Brisle.Platform.Engine;
 using Brisle.Tests.Kit.Services.Common;
+using Welkor.Core.Net;
 using Welkor.Core.Tasks;
 using Welkor.Wdk.Services.Common;
 using Welkor.Wdk.Services.Track;
@@ -10,22 +12,39 @@ namespace Brisle.Tests.kit.telemetry.Track;
 
 /// <summary>
 /// Seeded runs of the whole track stack on one folder against the fake: uniquely marked calls of both
-/// priorities, faults of the fake between orderly stops, and a fault-free run at the end. BRISLE_TRACK_RUNS
-/// sets the number of runs for the larger figures made by hand.
+/// priorities, faults of the fake (refused connections, answers past the service timeout, error statuses,
+/// cut and garbled bodies), orderly stops and child processes killed at random, and a fault-free run at the
+/// end. BRISLE_TRACK_RUNS sets the number of runs for the larger figures made by hand.
 /// </summary>
 [Collection("KitStatics")]
 public sealed class TrackReliabilityTests : IDisposable
 {
     private const int DefaultRuns = 50;
     private const int CallsPerRun = 400;
+    private const string PingPath = "/ping";
+    private static readonly TimeSpan AnswerBound = TimeSpan.FromSeconds(5);
 
     private readonly ServiceHarness h = new();
     private readonly FakeTrackService track;
     private readonly string storagePath = TestFolders.NewFolder();
-    // Calls that a cause the design names let go: dropped (with its cause) or answered with a final failure.
-    private readonly Dictionary<string, string> lost = new();
+    // Calls that a cause the design names let go, with that cause; a child reports its own on another thread.
+    private readonly ConcurrentDictionary<string, string> lost = new();
     private readonly HashSet<string> inMemoryAtStop = new();
-    private BatchedTrackService? service;
+    // At each stop, the calls whole in a queue file and not yet delivered, with how many records the fake then held.
+    private readonly List<(HashSet<string> Marks, int LedgerAt)> onDiskAtStops = new();
+    // Calls the fake had answered whole while a line of theirs was still on disk at a kill: sent again after it.
+    private readonly HashSet<string> answeredBeforeKill = new();
+    private readonly SortedDictionary<string, int> stops = new(StringComparer.Ordinal);
+    private SteppedTrackRun? current;
+    // Armed by a run that kills its child the moment the fake's answer is off the wire.
+    private Action? killOnAnswer;
+    private int pastTimeout;
+    // The ledger read so far: the calls delivered, and the last record of each call posted.
+    private readonly HashSet<string> delivered = new();
+    private readonly Dictionary<string, int> lastPosted = new();
+    private int ledgerRead;
+    private int sentRead;
+    private readonly HashSet<string> waiting = new();
 
     private readonly ITestOutputHelper output;
 
@@ -33,10 +52,9 @@ public sealed class TrackReliabilityTests : IDisposable
     {
         this.output = output;
         track = FakeTrackService.Install(h.Fake);
-        ServiceSession session = h.Session();
-        session.SetPlayerId(new Pid(42));
-        h.Run(c => c.SetSession(session));
-        h.Status.IsOnline = true;
+        h.Fake.On("GET", PingPath).Default(FakeAnswer.Text("pong"));
+        track.LogBatch.OnAnswered((_, _, _) => Interlocked.Exchange(ref killOnAnswer, null)?.Invoke());
+        h.SignInPlayer();
     }
 
     public void Dispose()
@@ -48,56 +66,59 @@ public sealed class TrackReliabilityTests : IDisposable
     private static int Runs() =>
         int.TryParse(Environment.GetEnvironmentVariable("BRISLE_TRACK_RUNS"), out int n) && n > 0 ? n : DefaultRuns;
 
-    private void Start() => service = h.Run(c =>
+    private void Start()
     {
-        BatchedTrackSettings settings = new BatchedTrackSettings.Builder().Build()!;
-        var hooks = new TrackHooks();
-        var provider = new FixedAppLoadIdProvider(5);
-        var raw = new TrackServiceJson(c, provider, hooks, null);
-        var s = new BatchedTrackService(raw, c, h.Status, h.Net.Dispatcher.GenerateHeartBeat()!, settings,
-            new FileTrackStorage(h.Net.Dispatcher, raw.GetTrackCallFactory(), Path.Combine(storagePath, "trackCallsNormal"), settings.NormalPrioritySettings),
-            new FileTrackStorage(h.Net.Dispatcher, raw.GetTrackCallFactory(), Path.Combine(storagePath, "trackCallsHigh"), settings.HighPrioritySettings),
-            TrackPackage.IsHighPriorityTrackCall, provider, hooks);
-        s.OnCallDropped += (_, e) => lost.TryAdd(Mark(e.DroppedCall.SerializeData()), e.Cause.ToString());
-        return s;
-    });
+        int lines = FileBackedTrackStack.CallsOnDisk(storagePath).Count;
+        current = new SteppedTrackRun(h.Net.Engine,
+            h.Run(c => FileBackedTrackStack.Start(c, h.Status, h.Net.Dispatcher, storagePath, (mark, cause) => lost.TryAdd(mark, cause))));
+        current.WaitLoaded(lines);
+    }
 
     private void Stop()
     {
-        if (service == null) return;
-        BatchedTrackService s = service;
-        service = null;
+        if (current == null) return;
+        BatchedTrackServiceBase s = current.Service;
+        current = null;
         h.Run(_ => s.Dispose());
         Assert.True(ShutdownWaits.Of(h.Net.Engine.Host).WaitAll(TimeSpan.FromSeconds(30)));
     }
 
-    /// <summary>Calls neither delivered yet nor in a queue file at a stop: they were held only in memory, and go with it.</summary>
-    private void NoteHeldOnlyInMemory(List<string> sent)
+    /// <summary>
+    /// After a refused connection the device counts as offline until another request succeeds, as a login
+    /// would in the game; the offline spells of these runs are set directly.
+    /// </summary>
+    private void SetOnline(bool online)
     {
-        var kept = new HashSet<string>(track.Ledger.Where(r => r.Delivered).Select(r => Mark(r.Record)));
-        var serializer = new TrackJobSerializer(new JsonTrackCallFactory());
-        foreach (string file in Directory.GetFiles(storagePath, "*.txt", SearchOption.AllDirectories))
+        if (!online) h.Status.IsOnline = false;
+        else if (!h.Status.IsOnline)
         {
-            foreach (string line in File.ReadAllLines(file))
-            {
-                int comma = line.LastIndexOf(',');
-                if (comma > 0 && serializer.Deserialize(line[..comma], line[(comma + 1)..]) is { } call) kept.Add(Mark(call.SerializeData()));
-            }
-        }
-        foreach (string mark in sent)
-        {
-            if (!kept.Contains(mark)) inMemoryAtStop.Add(mark);
+            ServiceClientResult<string> ping = h.Call(c => c.DoSimpleRequest(PingPath, WebMethod.Get, null, null, null));
+            Assert.True(ping.IsSuccessful);
+            Assert.True(h.Status.IsOnline);
         }
     }
 
-    /// <summary>The mark of a call: its counter, or for a level call its level.</summary>
-    private static string Mark(string members)
+    /// <summary>What a stop leaves: calls neither delivered nor in a queue file were held only in memory.</summary>
+    private void NoteStop(string how, List<string> sent, bool killed)
     {
-        int at = members.IndexOf("\"counter\":\"", StringComparison.Ordinal);
-        if (at >= 0) return members[(at + 11)..members.IndexOf('"', at + 11)];
-        at = members.IndexOf("\"level\":", StringComparison.Ordinal) + 8;
-        int end = members.IndexOfAny([',', '}'], at);
-        return "L" + members[at..(end < 0 ? members.Length : end)];
+        stops[how] = stops.GetValueOrDefault(how) + 1;
+        // Answers held by the fake (a stall past the timeout) end now, so that their records are in the ledger.
+        h.Fake.ReleaseHeld();
+        Assert.True(SpinWait.SpinUntil(() => h.Fake.OpenConnections == 0, AnswerBound), "an answer of the fake never ended");
+        FakeTrackRecord[] ledger = track.Ledger.ToArray();
+        for (; ledgerRead < ledger.Length; ledgerRead++)
+        {
+            string mark = FileBackedTrackStack.Mark(ledger[ledgerRead].Record);
+            lastPosted[mark] = ledgerRead;
+            if (ledger[ledgerRead].Delivered) delivered.Add(mark);
+        }
+        HashSet<string> onDisk = FileBackedTrackStack.MarksOnDisk(storagePath);
+        for (; sentRead < sent.Count; sentRead++) waiting.Add(sent[sentRead]);
+        // Calls still waiting for a delivery: on disk they wait on; otherwise they were held only in memory and are gone.
+        waiting.RemoveWhere(mark => delivered.Contains(mark) || (!onDisk.Contains(mark) && inMemoryAtStop.Add(mark)));
+        if (killed) answeredBeforeKill.UnionWith(onDisk.Where(delivered.Contains));
+        onDisk.ExceptWith(delivered);
+        onDiskAtStops.Add((onDisk, ledger.Length));
     }
 
     private static readonly FakeTrackReply[] Faults =
@@ -107,9 +128,15 @@ public sealed class TrackReliabilityTests : IDisposable
         FakeTrackReply.Answer(FakeAnswer.Json("{}").With(FakeFault.Abort)), FakeTrackReply.Answer(FakeAnswer.Garbage(FakeGarbage.Html)),
         FakeTrackReply.Answer(FakeAnswer.Json("{\"batches\":1}").With(FakeFault.PartialThenAbort(4))),
         FakeTrackReply.Answer(FakeAnswer.Json("{\"batches\":1}").With(FakeFault.Trickle(2, TimeSpan.FromMilliseconds(1)))),
+        // Slower than the service timeout: no answer at all, or headers and then nothing.
+        FakeTrackReply.Answer(FakeAnswer.Json("{\"batches\":1}").With(FakeFault.Hold)),
+        FakeTrackReply.Answer(FakeAnswer.Json("{\"batches\":1}").With(FakeFault.HeadersThenStall)),
     ];
 
-    /// <summary>Runs of calls logged, batch turns and orderly stops; with <paramref name="faults"/> the fake also fails some posts.</summary>
+    /// <summary>
+    /// Runs of calls logged, batch turns and stops; with <paramref name="faults"/> the fake also fails some posts,
+    /// refuses connections for whole runs, and some runs are child processes killed at random or stopped in order.
+    /// </summary>
     private (int Once, int More, int Never, List<string> Unexplained) Run(int seed, bool faults, int callsPerRun)
     {
         var random = new Random(seed);
@@ -120,8 +147,11 @@ public sealed class TrackReliabilityTests : IDisposable
         {
             bool last = run == runs;
             // At most two offline runs in a row, so that what waits stays well under a batch.
-            h.Status.IsOnline = last || offlineInARow == 2 || random.Next(4) > 0;
-            offlineInARow = h.Status.IsOnline ? 0 : offlineInARow + 1;
+            bool online = last || offlineInARow == 2 || random.Next(4) > 0;
+            offlineInARow = online ? 0 : offlineInARow + 1;
+            bool refused = faults && !last && online && random.Next(8) == 0;
+            bool child = faults && !last && !refused && random.Next(3) == 0;
+            track.ClearScript();
             if (faults && !last)
             {
                 for (int i = 0; i < 3; i++)
@@ -130,45 +160,90 @@ public sealed class TrackReliabilityTests : IDisposable
                     track.Then(random.Next(2) == 0 ? FakeTrackReply.AllSucceed : fault);
                 }
             }
-            else track.ClearScript();
-            Start();
-            if (!last)
+            if (!last) sent.AddRange(FileBackedTrackStack.Marks(run, callsPerRun));
+            int turns = last ? 12 : 1 + random.Next(4);
+            if (child) RunChild(random, run, callsPerRun, online, turns, sent);
+            else
             {
-                h.Run(_ =>
+                SetOnline(online);
+                if (refused) h.Fake.RefuseConnections();
+                Start();
+                if (!last) h.Run(_ => FileBackedTrackStack.LogRun((BatchedTrackService)current!.Service, run, callsPerRun));
+                for (int turn = 0; turn < turns; turn++)
                 {
-                    for (int i = 0; i < callsPerRun; i++)
-                    {
-                        string mark = $"r{run}c{i}";
-                        if (i % 10 == 0)
-                        {
-                            int level = run * callsPerRun + i;
-                            sent.Add("L" + level);
-                            service!.LogLevel(level, null);
-                        }
-                        else
-                        {
-                            sent.Add(mark);
-                            service!.LogCount(mark, 1, null, null, null, null, null, null);
-                        }
-                    }
-                });
+                    if (!current!.Turn()) pastTimeout++;
+                }
+                Stop();
+                if (refused)
+                {
+                    Assert.False(h.Status.IsOnline);
+                    h.Fake.Restart();
+                }
+                NoteStop(refused ? "orderly, fake down" : "orderly", sent, killed: false);
             }
-            // Batch turns until the fake has answered what this run sends, each post ended before the next turn.
-            for (int turn = 0; turn < (last ? 12 : 1 + random.Next(4)); turn++)
-            {
-                h.Net.Engine.Step(1, 5.1f);
-                int posted = h.Fake.Requests.Count(r => r.Path == FakeTrackService.LogBatchPath);
-                h.StepUntil(() => track.Bodies.Count >= posted);
-                // Frames without time passing, for the client to take the answer and the batch to complete.
-                int frames = 20;
-                h.StepUntil(() => --frames < 0);
-            }
-            Stop();
-            NoteHeldOnlyInMemory(sent);
         }
-        var received = track.Ledger.Where(r => r.Delivered).GroupBy(r => Mark(r.Record)).ToDictionary(g => g.Key, g => g.Count());
-        // Posted but never answered whole: a final failure, or a post cut off whose calls a cause above let go.
-        var finals = new HashSet<string>(track.Ledger.Where(r => !r.Delivered).Select(r => Mark(r.Record)));
+        return Tally(seed, runs, sent);
+    }
+
+    /// <summary>One run in a child process on the same folder, killed at a random point or stopped in order.</summary>
+    private void RunChild(Random random, int run, int callsPerRun, bool online, int turns, List<string> sent)
+    {
+        using var child = TrackChildProcess.Start(h.Fake.BaseUrl, storagePath, online, (mark, cause) => lost.TryAdd(mark, cause));
+        int how = random.Next(6);
+        child.Command($"log {run} {callsPerRun}", "logged");
+        string stop;
+        if (how == 0)
+        {
+            // While the I/O worker still writes the lines just stored.
+            child.Kill();
+            stop = "killed while storing";
+        }
+        else
+        {
+            for (int turn = 0, done = random.Next(turns); turn < done; turn++) child.Command("turn", "turned");
+            if (how == 1)
+            {
+                child.Send("turn");
+                Thread.Sleep(random.Next(20));
+                child.Kill();
+                stop = "killed in a turn";
+            }
+            else if (how is 2 or 3)
+            {
+                // Between the fake's answer and the completion that would delete the batch's queue file.
+                using var killed = new ManualResetEventSlim();
+                Volatile.Write(ref killOnAnswer, () =>
+                {
+                    child.Kill();
+                    killed.Set();
+                });
+                child.Send("turn");
+                bool saw = killed.Wait(AnswerBound);
+                if (!saw)
+                {
+                    // No answer in time (a stalled one): the kill comes in the turn, unless the answer came just now.
+                    if (Interlocked.Exchange(ref killOnAnswer, null) != null) child.Kill();
+                    else saw = killed.Wait(AnswerBound);
+                }
+                stop = saw ? "killed after an answer" : "killed in a turn";
+            }
+            else
+            {
+                child.Quit();
+                stop = "orderly, child";
+            }
+        }
+        child.Dispose();
+        NoteStop(stop, sent, killed: stop.StartsWith("killed", StringComparison.Ordinal));
+    }
+
+    private (int Once, int More, int Never, List<string> Unexplained) Tally(int seed, int runs, List<string> sent)
+    {
+        FakeTrackRecord[] ledger = track.Ledger.ToArray();
+        var received = ledger.Where(r => r.Delivered).GroupBy(r => FileBackedTrackStack.Mark(r.Record)).ToDictionary(g => g.Key, g => g.Count());
+        // Posted, never answered whole, and not dropped: the service took the outcome as final (an error status other
+        // than 502 to 504, a reply it could not read, the service timeout).
+        var finals = new HashSet<string>(ledger.Where(r => !r.Delivered).Select(r => FileBackedTrackStack.Mark(r.Record)));
         int once = 0, more = 0, never = 0;
         var causes = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var unexplained = new List<string>();
@@ -176,19 +251,40 @@ public sealed class TrackReliabilityTests : IDisposable
         {
             int n = received.GetValueOrDefault(mark);
             if (n == 1) once++;
-            else if (n > 1) more++;
+            else if (n > 1)
+            {
+                more++;
+                // The only way to a second delivery: a kill after the fake answered and before the batch completed.
+                string cause = answeredBeforeKill.Contains(mark) ? "killed between the fake's answer and the completion" : "unexplained";
+                causes["more than once, " + cause] = causes.GetValueOrDefault("more than once, " + cause) + 1;
+                if (cause == "unexplained") unexplained.Add(mark);
+            }
             else
             {
                 never++;
                 string cause = lost.TryGetValue(mark, out string? dropCause) ? dropCause
-                    : finals.Contains(mark) ? "posted, not answered whole"
+                    : finals.Contains(mark) ? "non-retryable outcome"
                     : inMemoryAtStop.Contains(mark) ? "held only in memory at a stop" : "unexplained";
-                causes[cause] = causes.GetValueOrDefault(cause) + 1;
+                causes["never, " + cause] = causes.GetValueOrDefault("never, " + cause) + 1;
                 if (cause == "unexplained") unexplained.Add(mark);
             }
         }
+        // Every call whole in a queue file at a stop (after a kill, every whole line) reaches the fake in a later run.
+        int onDisk = 0;
+        foreach ((HashSet<string> atStop, int ledgerAt) in onDiskAtStops)
+        {
+            foreach (string mark in atStop)
+            {
+                onDisk++;
+                if (lastPosted.GetValueOrDefault(mark, -1) >= ledgerAt) continue;
+                string cause = lost.TryGetValue(mark, out string? dropCause) ? dropCause : "unexplained";
+                causes["on disk at a stop, not posted later, " + cause] = causes.GetValueOrDefault("on disk at a stop, not posted later, " + cause) + 1;
+                if (cause == "unexplained") unexplained.Add("disk:" + mark);
+            }
+        }
         output.WriteLine($"seed {seed}, {runs} runs, {sent.Count} calls: once {once}, more than once {more}, never {never}");
-        foreach ((string cause, int count) in causes) output.WriteLine($"  never, {cause}: {count}");
+        output.WriteLine($"  stops: {string.Join(", ", stops.Select(s => $"{s.Key} {s.Value}"))}; calls on disk at stops {onDisk}; turns past the service timeout {pastTimeout}");
+        foreach ((string cause, int count) in causes) output.WriteLine($"  {cause}: {count}");
         return (once, more, never, unexplained);
     }
 
@@ -203,11 +299,14 @@ public sealed class TrackReliabilityTests : IDisposable
     }
 
     [Fact]
-    public void UnderTheFakesFaultsEveryLossHasANamedCauseAndNoSecretIsWritten()
+    public void UnderFaultsAndKillsEveryLossAndDuplicateHasANamedCauseAndNoSecretIsWritten()
     {
         (int once, int more, int never, List<string> unexplained) = Run(seed: 11, faults: true, callsPerRun: CallsPerRun);
         Assert.True(unexplained.Count == 0, $"once {once}, more {more}, never {never}; unexplained {string.Join(",", unexplained.Take(20))}");
         Assert.Equal(Runs() * CallsPerRun, once + more + never);
+        // The seed reaches each kind of stop, so that the figures above cover them.
+        Assert.All(new[] { "killed after an answer", "killed in a turn", "killed while storing", "orderly, child", "orderly, fake down" },
+            how => Assert.True(stops.ContainsKey(how), how + " never happened"));
         foreach (string file in Directory.GetFiles(storagePath, "*", SearchOption.AllDirectories))
             Assert.DoesNotContain("tok-1", File.ReadAllText(file));
         Assert.DoesNotContain(track.Bodies, b => b.BodyText?.Contains("tok-1") == true);
