@@ -44,8 +44,8 @@ public class GameSessionTrackingTests
         string.Concat(e.CallbackParameters.Where(p => p.Key == "result").Select(p => " " + p.Value));
 
     private static IEnumerable<string> Conversions(SessionDevice d) =>
-        ConversionSdk.For(d.Host).Calls.Where(c => c.Name == "SendEvent")
-            .Select(c => Conversion + c["eventName"] + (c["result"] is { } result ? " " + result : ""));
+        ConversionSdk.For(d.Host).Calls.Where(c => c.Name == "sendEvent")
+            .Select(c => Conversion + c["name"] + (c["result"] is { } result ? " " + result : ""));
 
     [Fact]
     public void OneSessionSendsEveryCountAndMilestoneInTheGamesOrder()
@@ -158,7 +158,14 @@ public class GameSessionTrackingTests
         string[] cross(string location) => [.. new[] { "a", "b", "c", "d" }.Select(p => $"brisle_cross - shown|{location}|promo_{p}|-|-")];
         string[] table =
         [
+            // The start-up deal sends nothing but the install's start; the first move is a milestone.
+            Attribution + "app_open",
+            Conversion + "app_open",
+            Conversion + "1st_card_move",
+            Attribution + "1st_card_move",
             "hint - button|clicked|One|-|-",
+            Conversion + "hint_used",
+            Attribution + "hint_used",
             "undo - button|clicked|-|-|-",
             "settings - icon|-|-|-|click",
             "settings - menu|right_hand|off|-|click",
@@ -169,6 +176,8 @@ public class GameSessionTrackingTests
             "stats - menu|Two|-|-|click",
             "stats - menu|Four|-|-|click",
             "hint - button|clicked|One|-|-",
+            Conversion + "hint_used",
+            Attribution + "hint_used",
             "hint - -|not_available|One|-|-",
             // The abandon from the menu: the game left, then the new deal, then the click with the game left.
             "games - play|bottom_right|-|random|-",
@@ -176,6 +185,10 @@ public class GameSessionTrackingTests
             Game(0, "game_end|fail|2:3:5|1"),
             Game(0, "game_end_settings|One|off|connected"),
             Game(0, "game_end_seed_info|incomplete|One|-"),
+            Conversion + "1st_game_end fail",
+            Attribution + "1st_game_end fail",
+            Attribution + "2nd_game_start",
+            Conversion + "2nd_game_start",
             Game(1, "game_start|new_game|incomplete|random"),
             Game(1, "game_start_settings|One|off|off"),
             Game(0, "new_game|menu|incomplete|random"),
@@ -183,6 +196,8 @@ public class GameSessionTrackingTests
             Game(1, "game_end|fail|0:0:0|1"),
             Game(1, "game_end_settings|One|off|connected"),
             Game(1, "game_end_seed_info|incomplete|One|-"),
+            Conversion + "2nd_game_end fail",
+            Attribution + "2nd_game_end fail",
             Game(1, "replay|menu|incomplete|random"),
             Game(2, "game_start|new_game|incomplete|random"),
             Game(2, "game_start_settings|One|off|off"),
@@ -194,6 +209,9 @@ public class GameSessionTrackingTests
             Game(3, "game_start|new_game|complete|random"),
             Game(3, "game_start_settings|One|off|off"),
             Game(2, "new_game|menu|incomplete|random"),
+            // The restart restores the game and sends only the install's start again.
+            Attribution + "app_open",
+            Conversion + "app_open",
         ];
         Assert.Equal(table.Where(l => !l.StartsWith(Attribution) && !l.StartsWith(Conversion)), counts);
         Assert.Equal(table.Where(l => l.StartsWith(Attribution)), milestones);

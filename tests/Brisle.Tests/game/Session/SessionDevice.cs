@@ -2,6 +2,7 @@ using Brisle.Board;
 using Brisle.Board.Engine;
 using Brisle.Operations;
 using Brisle.Operations.Analytics;
+using Brisle.Operations.GDPR;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
@@ -43,9 +44,14 @@ internal sealed class SessionDevice : IDisposable
         Board = GameSceneFactory.Build(Scene, CardPictures.CreateAtlas());
         Screens = ScreensSceneFactory.Build(Scene, static operations =>
         {
+            // As the desktop assembles them.
             operations.AddComponent<WTrackManager>();
+            operations.AddComponent<AttributionHelper>();
+            operations.AddComponent<ConversionHelper>();
+            operations.AddComponent<ATTrackingHelper>();
             operations.AddComponent<IdentityManager>();
             operations.AddComponent<KelManager>();
+            operations.AddComponent<GDPRManager>();
         });
     }
 

@@ -236,6 +236,9 @@ public sealed class Board : Component, IGameBoard
         stock.DistributeCards(tableaus, noAnimation);
         boardState = BoardState.BoardStatePlaying;
         HintCoordinator.MainCoordinator?.CancelHintAnimations();
+        // The second wrapper relies on the count the first has just raised.
+        AttributionHelper.MainHelper?.GameStarted();
+        if (AnalyticsPersistentStore.IsSecondGameStarted()) ConversionHelper.MainHelper?.SecondGameStarted();
     }
 
     /// <summary>
@@ -321,6 +324,7 @@ public sealed class Board : Component, IGameBoard
             card.UpdatePileIndex(CardView.DragSortOrderIndex, true);
             target.ReceiveCard(card, false);
             GameEngine.RegisterGameAction(action);
+            CheckFirstCardMove();
             return;
         }
         card.Holder?.TakeBackCard(card);
@@ -371,6 +375,7 @@ public sealed class Board : Component, IGameBoard
             action.ToCardHolderRawIndex = t.GetRawIndex();
             t.ReceiveCard(card, false);
             GameEngine.RegisterGameAction(action);
+            CheckFirstCardMove();
             return;
         }
         card.Holder.TakeBackCard(card);
@@ -421,6 +426,15 @@ public sealed class Board : Component, IGameBoard
         if (stock == null || !stock.HasCards() || IsMovingCard || IsStockAnimationActive) return;
         HintCoordinator.MainCoordinator?.CancelHintAnimations();
         _stockRoutine = StartRoutine(DealRow());
+        CheckFirstCardMove();
+    }
+
+    /// <summary>The install's first move (a card or a row deal) is a milestone for both attribution services.</summary>
+    public void CheckFirstCardMove()
+    {
+        if (!AnalyticsPersistentStore.IsFirstCardMove()) return;
+        ConversionHelper.MainHelper?.FirstCardMove();
+        AttributionHelper.MainHelper?.FirstCardMove();
     }
 
     private IEnumerator DealRow()
@@ -520,6 +534,8 @@ public sealed class Board : Component, IGameBoard
         GameEndStats stats = GameEngine.GetGameEndStats();
         WTrackEvents.GameEnd(GameEngine.GetSeedNumber(), GameEngine.GetGameId(), true, stats.Duration, stats.MoveCount, stats.Score,
             GameEngine.GetSuitCount(), LevelManager.Instance.GetLevel());
+        AttributionHelper.MainHelper?.GameEnd(true);
+        ConversionHelper.MainHelper?.GameEnd(true);
     }
 
     private IEnumerator WinAnimation()

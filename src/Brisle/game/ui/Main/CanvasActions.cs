@@ -27,6 +27,8 @@ public sealed class CanvasActions : Component
     public void Hint()
     {
         if (MainBoard is { } board) WTrackEvents.SendHintButtonClicked(board.GameEngine.GetSuitCount());
+        ConversionHelper.MainHelper?.HintUsed();
+        AttributionHelper.MainHelper?.HintUsed();
         HintCoordinator.MainCoordinator?.StartHint();
     }
 
@@ -87,6 +89,8 @@ public sealed class CanvasActions : Component
         if (board.BoardState != BoardState.BoardStateWon)
         {
             WTrackEvents.GameEnd(seed, gameId, false, score.Duration, score.MoveCount, score.Score, suitCount, LevelManager.Instance.GetLevel());
+            ConversionHelper.MainHelper?.GameEnd(false);
+            AttributionHelper.MainHelper?.GameEnd(false);
         }
         // The relay answers during the broadcast, so the new deal has begun when it returns.
         TessarineMessenger.Broadcast(message);

@@ -32,14 +32,15 @@ public partial class AnalyticsService
     {
         // Written without the closures of the shared frame: a game may call this every frame.
         if (!Preconditions.False(mDisposed, DisposedText + nameof(DoTrackFrameTime) + "()")) return false;
-        if (!mSharedState.CheckStarted(nameof(DoTrackFrameTime))) return false;
         try
         {
+            // The started check has no text of its own; the explicit one below reports it.
+            bool started = mSharedState.CheckStarted(nameof(DoTrackFrameTime));
             var checks = new MultiPreconditions();
             checks.True(mSharedState.HasStarted, "mSharedState.HasStarted");
             checks.True(Settings.MaxFrameTimeStored >= 0, "mSharedState.Settings.MaxFrameTimeStored");
             checks.True(frameTimeInMs >= 0, "Passed frame time is negative.");
-            if (!checks.IsSuccessful) return false;
+            if (!checks.IsSuccessful || !started) return false;
             if (Settings.MaxFrameTimeStored == 0) return true;
 
             mSharedState.CurrentUserData = userData!;

@@ -62,35 +62,46 @@ public partial class AnalyticsService
         return InternalHeartBeatAfter();
     });
 
-    public override bool Count(string? counter, int value, string?[]? parameters) => Run(nameof(Count),
-        c => c.False(string.IsNullOrEmpty(counter), "Count() has been called with an empty or null counter."), () =>
-        {
-            if (mSampler.ShouldTrackCount(counter, parameters!))
+    /// <summary>A missing parameter list counts as empty, for the sampler and the hook as well.</summary>
+    public override bool Count(string? counter, int value, string?[]? parameters)
+    {
+        parameters ??= NoParameters;
+        return Run(nameof(Count),
+            c => c.False(string.IsNullOrEmpty(counter), "Count() has been called with an empty or null counter."), () =>
             {
-                var taxonomy = new Taxonomy(default, GetSafeParameter(parameters, 0), GetSafeParameter(parameters, 1),
-                    GetSafeParameter(parameters, 2), GetSafeParameter(parameters, 3), GetSafeParameter(parameters, 4));
-                Facade.LogCount(counter!, value, taxonomy, mSharedState.SessionId, null);
-            }
-            mHooks.RaiseCountPerformed(counter, value, parameters!);
-            return InternalHeartBeatAfter();
-        });
+                if (mSampler.ShouldTrackCount(counter, parameters!))
+                {
+                    var taxonomy = new Taxonomy(default, GetSafeParameter(parameters, 0), GetSafeParameter(parameters, 1),
+                        GetSafeParameter(parameters, 2), GetSafeParameter(parameters, 3), GetSafeParameter(parameters, 4));
+                    Facade.LogCount(counter!, value, taxonomy, mSharedState.SessionId, null);
+                }
+                mHooks.RaiseCountPerformed(counter, value, parameters!);
+                return InternalHeartBeatAfter();
+            });
+    }
 
-    public override bool OnGameAction(string? gameAction, int value, string?[]? parameters) => Run(nameof(OnGameAction),
-        c => c.False(string.IsNullOrEmpty(gameAction), "OnGameAction() has been called with an empty or null gameAction."), () =>
-        {
-            if (mSampler.ShouldTrackGameAction(gameAction, parameters!))
+    /// <summary>A missing parameter list counts as empty, for the sampler and the hook as well.</summary>
+    public override bool OnGameAction(string? gameAction, int value, string?[]? parameters)
+    {
+        parameters ??= NoParameters;
+        return Run(nameof(OnGameAction),
+            c => c.False(string.IsNullOrEmpty(gameAction), "OnGameAction() has been called with an empty or null gameAction."), () =>
             {
-                var taxonomy = new Taxonomy(default, gameAction, GetSafeParameter(parameters, 0), GetSafeParameter(parameters, 1),
-                    GetSafeParameter(parameters, 2), GetSafeParameter(parameters, 3));
-                Facade.LogCount(GameActionsCounter, value, taxonomy, mSharedState.SessionId, null);
-            }
-            mHooks.RaiseGameAction(gameAction, value, parameters!);
-            return InternalHeartBeatAfter();
-        });
+                if (mSampler.ShouldTrackGameAction(gameAction, parameters!))
+                {
+                    var taxonomy = new Taxonomy(default, gameAction, GetSafeParameter(parameters, 0), GetSafeParameter(parameters, 1),
+                        GetSafeParameter(parameters, 2), GetSafeParameter(parameters, 3));
+                    Facade.LogCount(GameActionsCounter, value, taxonomy, mSharedState.SessionId, null);
+                }
+                mHooks.RaiseGameAction(gameAction, value, parameters!);
+                return InternalHeartBeatAfter();
+            });
+    }
 
     public override bool OnLocalNotificationScheduled(string? templateName, string? notificationId, DateTime utcDeliveryTime)
     {
-        bool future = !mDisposed && utcDeliveryTime.Kind == DateTimeKind.Utc && utcDeliveryTime > mSharedState.UtcNow;
+        // Asked of a disposed service too, whose clock still answers; without a shared state there is no clock to ask.
+        bool future = utcDeliveryTime.Kind == DateTimeKind.Utc && (mSharedState is null || utcDeliveryTime > mSharedState.UtcNow);
         return Run(nameof(OnLocalNotificationScheduled), c =>
         {
             c.False(string.IsNullOrEmpty(templateName) || string.IsNullOrEmpty(notificationId),

@@ -48,9 +48,8 @@ public partial class AnalyticsService
 
     public override bool OnStopInteractive()
     {
-        bool notInteractive = !mDisposed && !mIsAppInteractive;
         return Run(nameof(OnStopInteractive),
-            c => c.False(notInteractive, "OnStopInteractive() has been called, but OnStartInteractive() was not called."), () =>
+            c => c.False(!mIsAppInteractive, "OnStopInteractive() has been called, but OnStartInteractive() was not called."), () =>
             {
                 if (CurrentLoadType == LoadType.None)
                 {

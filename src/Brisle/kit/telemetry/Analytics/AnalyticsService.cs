@@ -149,16 +149,16 @@ public partial class AnalyticsService : AnalyticsServiceBase
 
     public override bool OnUserAuthenticated(Snid snid)
     {
-        bool twice = !mDisposed && mAuthenticatedSnid.HasValue;
-        return Run(nameof(OnUserAuthenticated), c => c.False(twice, "OnUserAuthenticated() has been called twice."),
+        return Run(nameof(OnUserAuthenticated),
+            c => c.False(mAuthenticatedSnid.HasValue, "OnUserAuthenticated() has been called twice."),
             () => AuthenticateUser(snid));
     }
 
     public override bool OnRenewSession(bool isOffline)
     {
-        bool unauthenticated = !mDisposed && !mAuthenticatedSnid.HasValue;
         return Run(nameof(OnRenewSession),
-            c => c.False(unauthenticated, "OnRenewSession() has been called without calling OnUserAuthenticated() first."), () =>
+            c => c.False(!mAuthenticatedSnid.HasValue,
+                "OnRenewSession() has been called without calling OnUserAuthenticated() first."), () =>
             {
                 DateTime now = mSharedState.UtcNow;
                 mPotentialEndSessionUtc = now;

@@ -119,6 +119,16 @@ public sealed class AnalyticsFrameTimeTests : IDisposable
     }
 
     [Fact]
+    public void AFrameTimeBeforeTheStartIsRefusedWithTheStartedCheckText()
+    {
+        AnalyticsService service = runs.Start(callStarted: false);
+        Assert.False(service.DoTrackFrameTime(GamePhase.InGame, 12));
+        Assert.Single(failures);
+        Assert.EndsWith(" mSharedState.HasStarted", failures[0], StringComparison.Ordinal);
+        Assert.Empty(service.TotalFrameTimes);
+    }
+
+    [Fact]
     public void NoStoredFrameTimesAnswersTrueAndDoesNothing()
     {
         runs.Configure = b => b.MaxFrameTimeStored = 0;

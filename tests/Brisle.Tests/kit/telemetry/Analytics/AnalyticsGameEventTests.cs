@@ -238,6 +238,64 @@ public sealed class AnalyticsGameEventTests : IDisposable
         Assert.Equal(9, failures.Count);
     }
 
+    public static TheoryData<string> ParameterListOperations => new() { "count", "game action" };
+
+    [Theory]
+    [MemberData(nameof(ParameterListOperations))]
+    public void AMissingParameterListReachesTheSamplerAndTheHookAsAnEmptyOne(string name)
+    {
+        AnalyticsService service = StartAMinuteAgo();
+        var seen = new List<string[]?>();
+        AnalyticsSampler sampler = (AnalyticsSampler)runs.Package.AnalyticsSampler!;
+        AnalyticsHooks hooks = (AnalyticsHooks)runs.Package.AnalyticsHooks!;
+        sampler.Count += (_, e) => seen.Add(e.Parameters);
+        sampler.GameAction += (_, e) => seen.Add(e.Parameters);
+        hooks.Count += (_, e) => seen.Add(e.Parameters);
+        hooks.GameAction += (_, e) => seen.Add(e.Parameters);
+
+        Assert.True(name == "count" ? service.Count("taps", null) : service.OnGameAction("swap"));
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, p => Assert.Equal(Array.Empty<string>(), p));
+    }
+
+    /// <summary>A disposed service reports its disposal and the argument checks that really fail, and no other.</summary>
+    public static TheoryData<string, string[]> DisposedRefusals => new()
+    {
+        { "scheduled in the future", [] },
+        { "scheduled now", ["OnLocalNotificationScheduled() has been called with a deliveryTime not in the future or not UTC."] },
+        { "stop before start", ["OnStopInteractive() has been called, but OnStartInteractive() was not called."] },
+        { "stop while interactive", [] },
+        { "authenticated twice", ["OnUserAuthenticated() has been called twice."] },
+        { "renewed unauthenticated", ["OnRenewSession() has been called without calling OnUserAuthenticated() first."] },
+    };
+
+    private static readonly Dictionary<string, (string Method, Func<AnalyticsService, DateTime, bool> Call)> DisposedCalls = new()
+    {
+        ["scheduled in the future"] = ("OnLocalNotificationScheduled", (s, now) => s.OnLocalNotificationScheduled("daily", "7", now + Later)),
+        ["scheduled now"] = ("OnLocalNotificationScheduled", (s, now) => s.OnLocalNotificationScheduled("daily", "7", now)),
+        ["stop before start"] = ("OnStopInteractive", (s, _) => s.OnStopInteractive()),
+        ["stop while interactive"] = ("OnStopInteractive", (s, _) => s.OnStopInteractive()),
+        ["authenticated twice"] = ("OnUserAuthenticated", (s, _) => s.OnUserAuthenticated((Snid)47)),
+        ["renewed unauthenticated"] = ("OnRenewSession", (s, _) => s.OnRenewSession(false)),
+    };
+
+    [Theory]
+    [MemberData(nameof(DisposedRefusals))]
+    public void ADisposedServiceReportsItsDisposalAndOnlyTheChecksThatFail(string name, string[] texts)
+    {
+        AnalyticsService service = StartAMinuteAgo();
+        if (name == "stop while interactive") Assert.True(service.OnStartInteractive());
+        if (name == "authenticated twice") Assert.True(service.OnUserAuthenticated((Snid)47));
+        service.Dispose();
+        failures.Clear();
+        (string method, var call) = DisposedCalls[name];
+
+        Assert.False(call(service, runs.Clock.UtcNow));
+        string[] expected = ["AnalyticsService was already disposed when calling " + method + "()", .. texts];
+        Assert.Equal(expected.Length, failures.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.EndsWith(" " + expected[i], failures[i], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(GameEconomy.Free, -10.0, null, "free_spend", 0.0, -10.0)]
     [InlineData(GameEconomy.Free, 0.0, null, "free_credit", 0.0, 0.0)]

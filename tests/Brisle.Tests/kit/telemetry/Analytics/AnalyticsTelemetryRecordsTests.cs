@@ -233,6 +233,29 @@ public sealed class AnalyticsTelemetryRecordsTests : IDisposable
     }
 
     [Fact]
+    public void AFullCountMapCountsNothingMoreEvenForAKnownKey()
+    {
+        runs.Configure = b => b.TelemetryCodeFlowLimit = 2;
+        AnalyticsTelemetry telemetry = StartTelemetry();
+        foreach (string name in new[] { "x", "y", "x" })
+        {
+            Assert.True(telemetry.BeginCodeFlow(name, null, out CodeFlowId id));
+            Assert.True(telemetry.EndCodeFlowWithSuccess(id, null));
+        }
+        AssertRefused("The TelemetryCodeFlowLimit of 2 has been reached");
+
+        runs.Clock.Advance(60);
+        Assert.True(telemetry.BeginCodeFlow("y", null, out CodeFlowId last));
+        Assert.True(telemetry.EndCodeFlowWithSuccess(last, null));
+        // The full map refused the second "x" and the last "y", and the send still went out and emptied it.
+        Assert.Equal([("x", 1L), ("y", 1L)], runs.Track.Counts("code_flow").Select(c => (c.Taxonomy!.Kingdom!, c.Value)));
+        Assert.True(telemetry.BeginCodeFlow("z", null, out CodeFlowId next));
+        failures.Clear();
+        Assert.True(telemetry.EndCodeFlowWithSuccess(next, null));
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void WithALogServiceEventsAndFlowsGoOutAsBracketedMetricsInsteadOfCounts()
     {
         AnalyticsTelemetry telemetry = StartTelemetry();

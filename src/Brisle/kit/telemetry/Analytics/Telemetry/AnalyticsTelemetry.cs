@@ -161,15 +161,19 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
 
     private void CountCodeFlow(CodeFlowKey key, CodeFlowState state, string? info, bool allowSend)
     {
+        // A full map counts nothing more, not even for a key it holds; the send below still runs, since only a send
+        // empties the map again.
         int limit = mSharedState.Settings!.TelemetryCodeFlowLimit;
-        if (!mCodeFlowCounts.TryGetValue(key, out CodeFlowRecords? records))
+        if (Preconditions.True(mCodeFlowCounts.Count < limit, CodeFlowLimitText, limit))
         {
-            if (!Preconditions.True(mCodeFlowCounts.Count < limit, CodeFlowLimitText, limit)) return;
-            records = new CodeFlowRecords();
-            mCodeFlowCounts.Add(key, records);
+            if (!mCodeFlowCounts.TryGetValue(key, out CodeFlowRecords? records))
+            {
+                records = new CodeFlowRecords();
+                mCodeFlowCounts.Add(key, records);
+            }
+            var recordKey = new RecordKey(state, info);
+            records.Counts[recordKey] = records.Counts.GetValueOrDefault(recordKey) + 1;
         }
-        var recordKey = new RecordKey(state, info);
-        records.Counts[recordKey] = records.Counts.GetValueOrDefault(recordKey) + 1;
 
         DateTime now = mSharedState.UtcNow;
         double waitSeconds = mSharedState.Settings.SendCodeFlowEveryTimeSpan.TotalSeconds * CurrentSentCodeFlowLimiter;
