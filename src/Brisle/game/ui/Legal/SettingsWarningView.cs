@@ -49,12 +49,11 @@ public sealed class SettingsWarningView : Component
         _activated = false;
     }
 
-    /// <summary>The badge's screen position as a local point of <paramref name="rect"/>.</summary>
+    /// <summary>The badge's screen position (its pivot) as a local point of <paramref name="rect"/>.</summary>
     public Vector2 GetRelativeAnchoredPosition(UiRect rect)
     {
         UiRect? badge = _accessoryView?.GetComponent<UiRect>();
-        Vector2 world = badge?.WorldBox.Center ?? Vector2.Zero;
-        return rect.WorldToLocal(world);
+        return rect.WorldToLocal(badge?.Position ?? Vector2.Zero);
     }
 
     private int Stored(string key) => Scene.Host.Preferences.GetInt(key, 0);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Brisle.Platform.UI;
 using Brisle.Tests.game.operations;
 using Brisle.UI;
 using Brisle.UI.Settings;
@@ -70,4 +72,25 @@ public class SettingsWarningViewTests
             Assert.False(badge.BadgeShown);
         });
     }
+
+    [Fact]
+    public void TheBadgesPositionIsItsPivotOnTheScreenAsALocalPointOfTheGivenRectangle()
+    {
+        OwnThread.Run(() =>
+        {
+            using var s = new LegalStart();
+            SettingsWarningView view = s.F.Scene.FindComponents<SettingsWarningView>().Single();
+            UiRect badge = view._accessoryView!.GetComponent<UiRect>()!;
+            UiRect button = view.GetComponent<UiRect>()!;
+            // The badge hangs from its top-left corner: that corner is its position, not its centre.
+            Assert.Equal(new Vector2(0, 1), badge.Pivot);
+            Box box = badge.WorldBox;
+            Vector2 corner = new(box.XMin, box.YMax);
+
+            Assert.Equal(Vector2.Zero, Round(view.GetRelativeAnchoredPosition(badge)));
+            Assert.Equal(Round(button.WorldToLocal(corner)), Round(view.GetRelativeAnchoredPosition(button)));
+        });
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 }
