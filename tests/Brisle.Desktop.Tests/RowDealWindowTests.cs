@@ -33,11 +33,11 @@ public class RowDealWindowTests
         return board;
     }
 
-    internal static void WriteSave(DesktopRun run, GameShadowBoard board, string settings)
+    internal static void WriteSave(DesktopRun run, GameShadowBoard board, string settings, SuitCount suitCount = SuitCount.One)
     {
         var store = new PreferenceStore(run.File(PreferenceStore.FileName), new AppLog());
         store.SetInt("SeedNumber", 7);
-        store.SetInt("SuitCount", 1);
+        store.SetInt("SuitCount", (int)suitCount);
         store.SetString("GameId", "window-test");
         store.SetString("ShadowBoardString", JsonRecord.ToJson(board));
         store.SetString("Settings", settings);

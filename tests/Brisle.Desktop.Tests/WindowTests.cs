@@ -1,3 +1,6 @@
+using Brisle.Board.Cards;
+using Brisle.Board.Engine;
+
 namespace Brisle.Desktop.Tests;
 
 public class WindowTests
@@ -6,6 +9,28 @@ public class WindowTests
     private static bool IsPaper((byte R, byte G, byte B, byte A) p) => p.R > 225 && p.G > 225 && p.B > 215;
     private static bool IsRedInk((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 90 && p.B < 100;
     private static bool IsBack((byte R, byte G, byte B, byte A) p) => p.B > 110 && p.B > p.R + 50 && p.B > p.G + 30;
+
+    // A four-suit game as dealt: five or four cards face down under one face-up card in each column, the
+    // face-up ones red and black in turn, the other fifty in the stock.
+    private static GameShadowBoard FourSuitDeal()
+    {
+        List<int> rest = RandomDeckCreator.GetOriginalDeck(SuitCount.Four);
+        var board = new GameShadowBoard();
+        for (int k = 0; k < 10; k++)
+        {
+            // Hearts are 27 to 39, spades 1 to 13.
+            int up = (k % 2 == 0 ? 27 : 1) + k;
+            rest.Remove(up);
+            var column = new GameShadowTableau();
+            column.closeCards.AddRange(rest.Take(k < 4 ? 5 : 4));
+            rest.RemoveRange(0, column.closeCards.Count);
+            column.openCards.Add(up);
+            board.tableaus.Add(column);
+        }
+        board.stock.AddRange(rest);
+        for (int f = 0; f < 8; f++) board.foundations.Add(new GameShadowFoundation());
+        return board;
+    }
 
     [Theory]
     [InlineData(540, 960, 540)]
@@ -16,8 +41,8 @@ public class WindowTests
     {
         using var run = new DesktopRun();
         string png = run.File("shot.png");
-        // The first deal follows the suit setting: four suits, so that red cards are on the table too.
-        await System.IO.File.WriteAllTextAsync(run.File("preferences.json"), "{\"Settings\":{\"text\":\"00100001\"}}");
+        // A saved four-suit game rather than a random deal, so that red cards are always on the table too.
+        RowDealWindowTests.WriteSave(run, FourSuitDeal(), "00100001", SuitCount.Four);
 
         var (code, output, errors) = await run.Run("--size", $"{width}x{height}", "--frames", "30", "--screenshot", png);
 

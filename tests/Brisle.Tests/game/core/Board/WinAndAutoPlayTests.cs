@@ -107,16 +107,26 @@ public class WinAndAutoPlayTests
         Assert.Empty(f.Exceptions);
     }
 
-    [Fact]
-    public void SwitchingAutoplayOffStopsIt()
+    // Seed 1's first step moves a card; seed 56's deal has no card move, so its first step deals a row.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(56)]
+    public void SwitchingAutoplayOffStopsIt(int seed)
     {
         using var f = new BoardFixture();
+        f.Settle();
+        EngineRandom.Of(f.Host).SetSeed(seed);
+        f.Board.ResetBoard();
+        f.Board.StartGame(null, true);
         f.Settle();
         f.Board.AutoPlay();
         Assert.True(f.Board.IsAutoPlaying);
         f.Board.AutoPlay();
         Assert.False(f.Board.IsAutoPlaying);
+        // A row already being dealt ends and counts when it lands; nothing may follow it.
+        f.Settle();
         int moves = f.Board.GameEngine.GetCurrentGameScore().MoveCount;
+        Assert.Equal(1, moves);
         f.Seconds(5f);
         Assert.Equal(moves, f.Board.GameEngine.GetCurrentGameScore().MoveCount);
         Assert.Equal(TessarineMessengerEvents.AutoPlayEnded, f.Messages.Last(m => m.StartsWith("AutoPlay")));
