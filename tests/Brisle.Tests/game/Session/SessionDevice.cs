@@ -10,7 +10,6 @@ using Brisle.Platform.Web;
 using Brisle.Tests.game.operations;
 using Brisle.UI.SceneSetup;
 using Brisle.Utilities;
-using Welkor.Core.Tasks;
 using BoardController = Brisle.Board.Board;
 
 namespace Brisle.Tests.game.Session;
@@ -71,36 +70,14 @@ internal sealed class SessionDevice : IDisposable
     }
 
     /// <summary>Frames until the condition holds, within a bound; the posts are real, so each frame gives them a moment.</summary>
-    public bool FramesUntil(Func<bool> condition, float seconds = 1f / 60f, int bound = 3000)
-    {
-        for (int i = 0; i < bound && !condition(); i++)
-        {
-            Scene.Step(seconds);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    public bool FramesUntil(Func<bool> condition, float seconds = 1f / 60f, int bound = 3000) =>
+        RealPosts.FramesUntil(Scene, condition, seconds, bound);
 
     /// <summary>Batch turns (a little over the batchers' 5 s) until the condition holds.</summary>
-    public bool TurnsUntil(Func<bool> condition, int turns = 40)
-    {
-        for (int t = 0; t < turns && !condition(); t++)
-        {
-            Scene.Step(5.1f);
-            FramesUntil(condition, 0f, 100);
-        }
-        return condition();
-    }
+    public bool TurnsUntil(Func<bool> condition, int turns = 40) => RealPosts.TurnsUntil(Scene, condition, turns);
 
     /// <summary>The orderly quit of the window: quit calls, the store saved, the job queues on disk.</summary>
-    public void Quit()
-    {
-        if (Scene.QuitRequested) return;
-        Scene.Quit();
-        Host.Preferences.SaveAndWait(TimeSpan.FromSeconds(5));
-        Assert.True(ShutdownWaits.Of(Host).WaitAll(TimeSpan.FromSeconds(10)));
-        OperationServices.Instance.ServicesCommon.Dispose();
-    }
+    public void Quit() => RealPosts.Quit(Scene, Host);
 
     public void Dispose() => host.Dispose();
 }

@@ -103,24 +103,13 @@ internal sealed class TrackingDevice : IDisposable
     public void Frame(float seconds = 1f / 60f) => Scene.Step(seconds);
 
     /// <summary>Frames until the condition holds, within a bound; the posts are real, so each frame gives them a moment.</summary>
-    public bool FramesUntil(Func<bool> condition, float seconds = 1f / 60f, int bound = 3000)
-    {
-        for (int i = 0; i < bound && !condition(); i++)
-        {
-            Scene.Step(seconds);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    public bool FramesUntil(Func<bool> condition, float seconds = 1f / 60f, int bound = 3000) =>
+        RealPosts.FramesUntil(Scene, condition, seconds, bound);
 
-    /// <summary>Batch turns (a little over the batchers' 5 s) until the condition holds.</summary>
+    /// <summary>Batch turns (a little over the batchers' 5 s) until the condition holds, then the answers handled.</summary>
     public bool TurnsUntil(Func<bool> condition, int turns = 40)
     {
-        for (int t = 0; t < turns && !condition(); t++)
-        {
-            Scene.Step(5.1f);
-            FramesUntil(condition, 0f, 100);
-        }
+        RealPosts.TurnsUntil(Scene, condition, turns);
         Settle();
         return condition();
     }
@@ -128,15 +117,12 @@ internal sealed class TrackingDevice : IDisposable
     /// <summary>Frames until every batch posted has had its answer handled, so that what was delivered leaves the queues.</summary>
     public void Settle() => FramesUntil(() => flushes >= posts, 0f, 1000);
 
-    /// <summary>The orderly quit of the window: quit calls, the store saved, the job queues on disk.</summary>
+    /// <summary>The orderly quit of the window, once the answers in flight are handled.</summary>
     public void Quit()
     {
         if (Scene.QuitRequested) return;
         Settle();
-        Scene.Quit();
-        Host.Preferences.SaveAndWait(TimeSpan.FromSeconds(5));
-        Assert.True(ShutdownWaits.Of(Host).WaitAll(TimeSpan.FromSeconds(10)));
-        OperationServices.Instance.ServicesCommon.Dispose();
+        RealPosts.Quit(Scene, Host);
     }
 
     public void Dispose() => host.Dispose();
