@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Brisle.Fakes;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.UI;
 using Brisle.UI.Settings;
 using Brisle.Utilities;
+using static Brisle.Desktop.Tests.InputLines;
 
 namespace Brisle.Desktop.Tests;
 
@@ -31,11 +31,7 @@ public class FeedbackInputTests
         var at = new Layout();
         ScreensScreenshotTests.Shoot(Window, "feedback-input-layout", (scene, s) =>
         {
-            Vector2 Centre(Component c)
-            {
-                Vector2 world = c.GetComponent<UiRect>()!.WorldBox.Center;
-                return new Vector2(world.X, scene.Screen.Height - world.Y);
-            }
+            Vector2 Centre(Component c) => InputLines.Centre(scene, c);
             ActionCellView Row(SettingItemType type) =>
                 scene.FindComponents<ActionCellView>().Single(c => c.Item?.ItemType == type && c.Item.CellType == CellType.Action);
             at.Settings = Centre(s.MainCanvas.SettingsButton!);
@@ -56,17 +52,6 @@ public class FeedbackInputTests
         });
         return at;
     }
-
-    private static string Tap(int frame, Vector2 p)
-    {
-        string x = p.X.ToString("0", CultureInfo.InvariantCulture), y = p.Y.ToString("0", CultureInfo.InvariantCulture);
-        return $"{{\"frame\":{frame},\"type\":\"press\",\"x\":{x},\"y\":{y}}}\n{{\"frame\":{frame + 1},\"type\":\"release\",\"x\":{x},\"y\":{y}}}\n";
-    }
-
-    private static string Type(int frame, string text) =>
-        JsonSerializer.Serialize(new { frame, type = "text", text }) + "\n";
-
-    private static string Shot(int frame, string path) => JsonSerializer.Serialize(new { frame, type = "screenshot", path }) + "\n";
 
     // Low in the settings list, clear of every popup's panel: light when nothing covers it, dimmed under an overlay.
     private static int Brightness(string png)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brisle.Build;
 using Brisle.Fakes;
@@ -9,6 +8,7 @@ using Brisle.Platform.UI;
 using Brisle.Platform.UI.Widgets;
 using Brisle.UI;
 using Brisle.UI.Settings;
+using static Brisle.Desktop.Tests.InputLines;
 
 namespace Brisle.Desktop.Tests;
 
@@ -32,8 +32,8 @@ public class LegalInputTests
         var at = new Layout();
         ScreensScreenshotTests.Shoot(Window, "legal-input-layout", (scene, s) =>
         {
-            Vector2 Window(Vector2 world) => new(world.X, scene.Screen.Height - world.Y);
-            Vector2 Centre(Component c) => Window(c.GetComponent<UiRect>()!.WorldBox.Center);
+            Vector2 Window(Vector2 world) => InWindow(scene, world);
+            Vector2 Centre(Component c) => InputLines.Centre(scene, c);
             at.Play = Centre(s.MainCanvas.NewGameMenuButton!);
             at.Settings = Centre(s.MainCanvas.SettingsButton!);
             s.Menu.Open();
@@ -61,12 +61,6 @@ public class LegalInputTests
             for (float x = box.XMin + 1; x < box.XMax; x += 3)
                 if (text.FindLinkAt(new Vector2(x, y)) == link && text.FindLinkAt(new Vector2(x + 6, y + 2)) == link) return new Vector2(x + 3, y + 1);
         throw new InvalidOperationException($"link {link} is not drawn");
-    }
-
-    private static string Tap(int frame, Vector2 p)
-    {
-        string x = p.X.ToString("0", CultureInfo.InvariantCulture), y = p.Y.ToString("0", CultureInfo.InvariantCulture);
-        return $"{{\"frame\":{frame},\"type\":\"press\",\"x\":{x},\"y\":{y}}}\n{{\"frame\":{frame + 1},\"type\":\"release\",\"x\":{x},\"y\":{y}}}\n";
     }
 
     // The desktop's opener, replaced on the PATH by a script that writes each link it is given to a file.
@@ -114,7 +108,7 @@ public class LegalInputTests
         string shot = run.File("pdr.png");
         string script = run.File("input.jsonl");
         await File.WriteAllTextAsync(script, Tap(240, at.Settings) + Tap(300, at.LegalRow) + Tap(360, at.DataRequestRow)
-            + $"{{\"frame\":560,\"type\":\"screenshot\",\"path\":\"{shot}\"}}\n" + Tap(580, at.RequestButton));
+            + Shot(560, shot) + Tap(580, at.RequestButton));
 
         var (code, _, errors) = await run.Run("--size", $"{Width}x{Height}", "--frames", "620", "--input", script, "--service-url", fake.BaseUrl);
         Assert.True(code == 0, $"exit {code}: {errors}");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisle.Board.Engine;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Storage;
@@ -64,8 +65,7 @@ public class RowDealWindowTests
         Assert.Equal(deck, SavedCards(dataDir));
     }
 
-    private static string Tap(int frame, int x, int y) =>
-        $"{{\"frame\":{frame},\"type\":\"press\",\"x\":{x},\"y\":{y}}}\n{{\"frame\":{frame + 1},\"type\":\"release\",\"x\":{x},\"y\":{y}}}\n";
+    private static string Tap(int frame, int x, int y) => InputLines.Tap(frame, new Vector2(x, y));
 
     // 540 x 960: Auto Play sits at the bottom left above the toolbar.
     private const int AutoPlayX = 90, AutoPlayY = 844;

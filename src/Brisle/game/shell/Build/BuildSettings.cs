@@ -74,11 +74,6 @@ public sealed class BuildSettings
     public string PrivacyPortalHost = DummyPrivacyPortalHost;
     /// <summary>The host of the maker's website, which holds the customer-support page.</summary>
     public string WebsiteHost = DummyWebsiteHost;
-    /// <summary>The keys of the maker's four promoted products, as the cross-promotion counts name them.</summary>
-    public string[] CrossPromoGames = DummyCrossPromoGames();
-
-    private static string[] DummyCrossPromoGames() => ["promo_a", "promo_b", "promo_c", "promo_d"];
-
     // A value the resource leaves out or sets to null keeps its dummy: callers build addresses from every value.
     private BuildSettings WithDummiesForMissing()
     {
@@ -107,7 +102,6 @@ public sealed class BuildSettings
         HintUsedToken ??= DummyHintUsedToken;
         PrivacyPortalHost ??= DummyPrivacyPortalHost;
         WebsiteHost ??= DummyWebsiteHost;
-        CrossPromoGames ??= DummyCrossPromoGames();
         return this;
     }
 

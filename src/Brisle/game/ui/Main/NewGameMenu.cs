@@ -93,7 +93,7 @@ public sealed class NewGameMenu : Component
             _backgroundImage.Alpha = 0f;
             Track(_backgroundImage.TweenAlpha(BackgroundAlpha, AnimationDuration));
         }
-        foreach (string game in BuildSettings.Current.CrossPromoGames) WTrackEvents.SendCrossPromoShown(game, PlayMenuLocation);
+        foreach (string game in BuildSettings.Current.PromotedProducts) WTrackEvents.SendCrossPromoShown(game, PlayMenuLocation);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldHideBannerAd);
     }
 

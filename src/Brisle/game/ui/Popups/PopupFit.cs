@@ -6,7 +6,7 @@ namespace Brisle.UI.Settings;
 /// <summary>Scales a popup's panel down so that it fits the popup's own rectangle.</summary>
 internal static class PopupFit
 {
-    // The height decides first; a panel still too wide is then shrunk by the width ratio as well.
+    // The height decides first; a panel still too wide then has its whole scale shrunk by the width ratio as well.
     // Sizes are the rectangles' own, before any scale.
     public static void FitToScreen(UiRect popup, UiRect panel)
     {
@@ -14,11 +14,7 @@ internal static class PopupFit
         Vector2 panelSize = panel.Size;
         float s = panelSize.Y > popupSize.Y && panelSize.Y > 0 ? popupSize.Y / panelSize.Y : 1f;
         var scale = new Vector3(s, s, 1f);
-        if (popupSize.X < panelSize.X && panelSize.X > 0)
-        {
-            float w = popupSize.X / panelSize.X;
-            scale = new Vector3(scale.X * w, scale.Y * w, scale.Z);
-        }
+        if (popupSize.X < panelSize.X && panelSize.X > 0) scale *= popupSize.X / panelSize.X;
         panel.Transform.LocalScale = scale;
     }
 }

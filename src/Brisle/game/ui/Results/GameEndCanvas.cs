@@ -96,7 +96,7 @@ public sealed class GameEndCanvas : Component
         FillScreen();
         TessarineMessenger.Broadcast(TessarineMessengerEvents.ShouldHideBannerAd);
         TessarineMessenger.Broadcast(TessarineMessengerEvents.MainCanvasVisibilityChanged, true);
-        foreach (string game in BuildSettings.Current.CrossPromoGames) WTrackEvents.SendCrossPromoShown(game, WinScreenLocation);
+        foreach (string game in BuildSettings.Current.PromotedProducts) WTrackEvents.SendCrossPromoShown(game, WinScreenLocation);
     }
 
     public void Hide()

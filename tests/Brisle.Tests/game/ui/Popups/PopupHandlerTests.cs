@@ -99,12 +99,12 @@ public class PopupHandlerTests
     }
 
     [Theory]
-    // popup w, h; panel w, h; expected scale
-    [InlineData(750, 1300, 620, 520, 1f)]
-    [InlineData(750, 400, 620, 800, 0.5f)]
-    [InlineData(500, 1300, 1000, 520, 0.5f)]
-    [InlineData(300, 400, 600, 800, 0.25f)]
-    public void APanelTooTallIsScaledByTheHeightRatioThenAlsoByTheWidthRatio(float pw, float ph, float cw, float ch, float expected)
+    // popup w, h; panel w, h; expected x and y scale, z scale: the width ratio multiplies the whole scale
+    [InlineData(750, 1300, 620, 520, 1f, 1f)]
+    [InlineData(750, 400, 620, 800, 0.5f, 1f)]
+    [InlineData(500, 1300, 1000, 520, 0.5f, 0.5f)]
+    [InlineData(300, 400, 600, 800, 0.25f, 0.5f)]
+    public void APanelTooTallIsScaledByTheHeightRatioThenAlsoByTheWidthRatio(float pw, float ph, float cw, float ch, float expected, float z)
     {
         using var f = new Brisle.Tests.game.shell.ShellFixture();
         SceneObject root = f.Scene.CreateObject("Canvas");
@@ -113,7 +113,7 @@ public class PopupHandlerTests
         UiRect panel = popup.CreateChild("Panel");
         panel.SizeDelta = new Vector2(cw, ch);
         PopupFit.FitToScreen(popup, panel);
-        Assert.Equal(new Vector3(expected, expected, 1f), panel.Transform.LocalScale);
+        Assert.Equal(new Vector3(expected, expected, z), panel.Transform.LocalScale);
     }
 
     [Fact]
