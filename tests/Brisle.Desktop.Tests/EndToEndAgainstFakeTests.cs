@@ -199,7 +199,7 @@ public partial class EndToEndAgainstFakeTests
     private static partial Regex QueuedLoadId();
 
     // The facts that open each app-load id: the run's first count of its tracking stack makes one, the
-    // analytics start a second. The machine's own facts (its system, name and time zone) read as "*".
+    // analytics start a second. The machine's own facts (its system and name) read as "*".
     private static readonly string[] LoadFacts =
     [
         "count cold_app_load_id {id}",

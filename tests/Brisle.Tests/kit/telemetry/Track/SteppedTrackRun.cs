@@ -13,16 +13,24 @@ internal sealed class SteppedTrackRun
     public const float TurnSeconds = 5.1f;
     public const float PastTimeoutSeconds = 10.1f;
     private const int FramesPerWait = 150;
+    // Where no answer stalls, a slow one (a loaded machine) is waited for this long before the turn gives up.
+    private const int FramesWithoutStalls = 10_000;
     private const int FramesBeforeSettled = 3;
 
     private readonly SteppedEngine engine;
     private int begun;
     private int flushed;
     private int loaded;
+    private readonly bool answersMayStall;
 
-    public SteppedTrackRun(SteppedEngine engine, BatchedTrackServiceBase service)
+    /// <param name="answersMayStall">
+    /// When set, a post still open after a short wait is taken as stalled and meets the service timeout; otherwise
+    /// the turn waits on, and a post that never ends fails it.
+    /// </param>
+    public SteppedTrackRun(SteppedEngine engine, BatchedTrackServiceBase service, bool answersMayStall = false)
     {
         this.engine = engine;
+        this.answersMayStall = answersMayStall;
         Service = service;
         engine.Run(() =>
         {
@@ -47,6 +55,11 @@ internal sealed class SteppedTrackRun
         // The batchers take their batches on the heartbeat of a later frame.
         for (int frame = 0; frame < FramesBeforeSettled; frame++) engine.Step(1, 0f);
         if (Wait(Settled)) return true;
+        if (!answersMayStall)
+        {
+            Assert.True(Wait(Settled, FramesWithoutStalls), "a post never ended");
+            return true;
+        }
         engine.Step(1, PastTimeoutSeconds);
         Wait(Settled);
         return false;
@@ -64,12 +77,23 @@ internal sealed class SteppedTrackRun
         return false;
     }
 
+    /// <summary>
+    /// Before an orderly stop: frames until every batch begun has completed, and past the service timeout if one
+    /// never does. A batch still in flight at a stop keeps its queue file, and is sent again after the restart.
+    /// </summary>
+    public void Settle()
+    {
+        if (Wait(Settled, FramesWithoutStalls)) return;
+        engine.Step(1, PastTimeoutSeconds);
+        Assert.True(Wait(Settled, FramesWithoutStalls), "a batch never completed");
+    }
+
     /// <summary>Every batch begun has completed.</summary>
     public bool Settled() => Volatile.Read(ref flushed) >= Volatile.Read(ref begun);
 
-    private bool Wait(Func<bool> done)
+    private bool Wait(Func<bool> done, int frames = FramesPerWait)
     {
-        for (int frame = 0; frame < FramesPerWait; frame++)
+        for (int frame = 0; frame < frames; frame++)
         {
             if (done()) return true;
             SpinWait.SpinUntil(() => false, 2);

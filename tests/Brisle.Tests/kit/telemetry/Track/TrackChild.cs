@@ -34,7 +34,7 @@ internal static class TrackChild
         int lines = FileBackedTrackStack.CallsOnDisk(folder).Count;
         BatchedTrackService service = net.Run(() => FileBackedTrackStack.Start(client, status, net.Dispatcher, folder,
             (mark, cause) => Say("dropped " + mark + " " + cause)));
-        var run = new SteppedTrackRun(net.Engine, service);
+        var run = new SteppedTrackRun(net.Engine, service, answersMayStall: true);
         run.WaitLoaded(lines);
         Say("ready");
         while (Console.In.ReadLine() is { } line)
@@ -52,6 +52,7 @@ internal static class TrackChild
                     Say("turned");
                     break;
                 case "quit":
+                    run.Settle();
                     net.Run(() => service.Dispose());
                     ShutdownWaits.Of(net.Engine.Host).WaitAll(TimeSpan.FromSeconds(30));
                     net.Run(() => client.Dispose());

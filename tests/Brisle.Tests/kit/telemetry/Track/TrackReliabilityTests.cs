@@ -34,6 +34,8 @@ public sealed class TrackReliabilityTests : IDisposable
     private readonly List<(HashSet<string> Marks, int LedgerAt)> onDiskAtStops = new();
     // Calls the fake had answered whole while a line of theirs was still on disk at a kill: sent again after it.
     private readonly HashSet<string> answeredBeforeKill = new();
+    // The same at an orderly stop: none, since every stop waits for the batches in flight.
+    private readonly HashSet<string> answeredBeforeOrderlyStop = new();
     private readonly SortedDictionary<string, int> stops = new(StringComparer.Ordinal);
     private SteppedTrackRun? current;
     // Armed by a run that kills its child the moment the fake's answer is off the wire.
@@ -66,17 +68,19 @@ public sealed class TrackReliabilityTests : IDisposable
     private static int Runs() =>
         int.TryParse(Environment.GetEnvironmentVariable("BRISLE_TRACK_RUNS"), out int n) && n > 0 ? n : DefaultRuns;
 
-    private void Start()
+    private void Start(bool answersMayStall)
     {
         int lines = FileBackedTrackStack.CallsOnDisk(storagePath).Count;
         current = new SteppedTrackRun(h.Net.Engine,
-            h.Run(c => FileBackedTrackStack.Start(c, h.Status, h.Net.Dispatcher, storagePath, (mark, cause) => lost.TryAdd(mark, cause))));
+            h.Run(c => FileBackedTrackStack.Start(c, h.Status, h.Net.Dispatcher, storagePath, (mark, cause) => lost.TryAdd(mark, cause))),
+            answersMayStall);
         current.WaitLoaded(lines);
     }
 
     private void Stop()
     {
         if (current == null) return;
+        current.Settle();
         BatchedTrackServiceBase s = current.Service;
         current = null;
         h.Run(_ => s.Dispose());
@@ -116,7 +120,7 @@ public sealed class TrackReliabilityTests : IDisposable
         for (; sentRead < sent.Count; sentRead++) waiting.Add(sent[sentRead]);
         // Calls still waiting for a delivery: on disk they wait on; otherwise they were held only in memory and are gone.
         waiting.RemoveWhere(mark => delivered.Contains(mark) || (!onDisk.Contains(mark) && inMemoryAtStop.Add(mark)));
-        if (killed) answeredBeforeKill.UnionWith(onDisk.Where(delivered.Contains));
+        (killed ? answeredBeforeKill : answeredBeforeOrderlyStop).UnionWith(onDisk.Where(delivered.Contains));
         onDisk.ExceptWith(delivered);
         onDiskAtStops.Add((onDisk, ledger.Length));
     }
@@ -167,7 +171,7 @@ public sealed class TrackReliabilityTests : IDisposable
             {
                 SetOnline(online);
                 if (refused) h.Fake.RefuseConnections();
-                Start();
+                Start(answersMayStall: faults && !last);
                 if (!last) h.Run(_ => FileBackedTrackStack.LogRun((BatchedTrackService)current!.Service, run, callsPerRun));
                 for (int turn = 0; turn < turns; turn++)
                 {
@@ -255,9 +259,10 @@ public sealed class TrackReliabilityTests : IDisposable
             {
                 more++;
                 // The only way to a second delivery: a kill after the fake answered and before the batch completed.
-                string cause = answeredBeforeKill.Contains(mark) ? "killed between the fake's answer and the completion" : "unexplained";
+                string cause = answeredBeforeKill.Contains(mark) ? "killed between the fake's answer and the completion"
+                    : answeredBeforeOrderlyStop.Contains(mark) ? "unexplained, on disk after its delivery at an orderly stop" : "unexplained";
                 causes["more than once, " + cause] = causes.GetValueOrDefault("more than once, " + cause) + 1;
-                if (cause == "unexplained") unexplained.Add(mark);
+                if (cause.StartsWith("unexplained", StringComparison.Ordinal)) unexplained.Add(mark);
             }
             else
             {
