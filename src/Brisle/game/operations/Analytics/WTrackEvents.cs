@@ -63,8 +63,14 @@ public static class WTrackEvents
         GameEndSeedInfo(seed, gameId, success, suitCount);
     }
 
-    public static void GameEndSettings(long seed, string? gameId) =>
-        Count(Games, seed, new Taxonomy("game_end_settings", CurrentSuitCount(), RightHandLayout(), IsConnected() ? "connected" : "disconnected", gameId));
+    public static void GameEndSettings(long seed, string? gameId)
+    {
+        // The board, the settings and the network are read only when there is a service to send to.
+        if (Service() is not { } service) return;
+        Send(service, Games, seed,
+            new Taxonomy("game_end_settings", CurrentSuitCount(), RightHandLayout(), IsConnected() ? "connected" : "disconnected", gameId),
+            GetApplicationVersion());
+    }
 
     public static void GameEndSeedInfo(long seed, string? gameId, bool success, SuitCount suitCount) =>
         Count(Games, seed, new Taxonomy("game_end_seed_info", Completion(success), suitCount.ToString(), null, gameId));
@@ -76,8 +82,12 @@ public static class WTrackEvents
         GameStartSettings(seed, gameId);
     }
 
-    public static void GameStartSettings(long seed, string? gameId) =>
-        Count(Games, seed, new Taxonomy("game_start_settings", CurrentSuitCount(), RightHandLayout(), Scoreboard(), gameId));
+    public static void GameStartSettings(long seed, string? gameId)
+    {
+        if (Service() is not { } service) return;
+        Send(service, Games, seed, new Taxonomy("game_start_settings", CurrentSuitCount(), RightHandLayout(), Scoreboard(), gameId),
+            GetApplicationVersion());
+    }
 
     public static void SettingsIconClicked() => Count(Settings, null, new Taxonomy("icon", null, null, null, Click));
 
@@ -200,10 +210,15 @@ public static class WTrackEvents
 
     private static void Send(string counter, long? value, Taxonomy? taxonomy, string? attribute)
     {
-        BatchedTrackServiceBase? service = WTrackManager.MainManager?.TrackPackage?.BatchedService;
-        // Results are not examined: the batched service queues, retries and reports on its own.
-        service?.LogCount(counter, value, taxonomy, attribute, null, null, null, null);
+        if (Service() is { } service) Send(service, counter, value, taxonomy, attribute);
     }
+
+    // Results are not examined: the batched service queues, retries and reports on its own.
+    private static void Send(BatchedTrackServiceBase service, string counter, long? value, Taxonomy? taxonomy, string? attribute) =>
+        service.LogCount(counter, value, taxonomy, attribute, null, null, null, null);
+
+    // None before the operations exist (or in a scene without them): the count is not made.
+    private static BatchedTrackServiceBase? Service() => WTrackManager.MainManager?.TrackPackage?.BatchedService;
 
     private static string Completion(bool complete) => complete ? "complete" : "incomplete";
 

@@ -1,10 +1,13 @@
 using System.Globalization;
+using Brisle.Board;
 using Brisle.Board.Engine;
 using Brisle.Build;
 using Brisle.Fakes;
 using Brisle.Operations;
 using Brisle.Operations.Analytics;
 using Brisle.Platform.Android;
+using Brisle.Platform.Engine;
+using Brisle.Platform.Graphics.Drawing;
 using Brisle.Platform.Sdk;
 using Welkor.Wdk.Services.Identity;
 using Welkor.Wdk.Services.Kel;
@@ -25,7 +28,7 @@ public class WTrackEventsTests
     private static readonly AdImpression NoRevenue = Impression with { Id = "imp-2", Revenue = null };
 
     /// <summary>One sender's call and what the batch route must receive for it: counter, value, five levels (null: absent), attribute.</summary>
-    private sealed record Case(Action Send, string Counter, long? Value, string?[] Levels, string Attribute, bool Offline = false);
+    private sealed record Case(Action Send, string Counter, long? Value, string?[] Levels, string Attribute, ReachabilityState? Reach = null);
 
     private static Case C(Action send, string counter, long? value, string? k, string? p, string? c, string? f, string? g, string attribute = Version) =>
         new(send, counter, value, new[] { k, p, c, f, g }, attribute);
@@ -42,10 +45,24 @@ public class WTrackEventsTests
         C(() => WTrackEvents.GameEnd(104, "t-lost", false, 12, 3, 0, SuitCount.Four, 1), "games", 104, "game_end", "fail", "12:3:0", "1", "t-lost"),
         C(() => { }, "games", 104, "game_end_settings", Suit, "off", "connected", "t-lost"),
         C(() => { }, "games", 104, "game_end_seed_info", "incomplete", "Four", null, "t-lost"),
-        C(() => WTrackEvents.GameEndSettings(105, "t-off"), "games", 105, "game_end_settings", Suit, "off", "disconnected", "t-off") with { Offline = true },
+        C(() => WTrackEvents.GameEndSettings(105, "t-off"), "games", 105, "game_end_settings", Suit, "off", "disconnected", "t-off") with { Reach = ReachabilityState.NotReachable },
+        C(() => WTrackEvents.GameEndSettings(107, "t-cell"), "games", 107, "game_end_settings", Suit, "off", "connected", "t-cell") with { Reach = ReachabilityState.CarrierData },
         C(() => WTrackEvents.GameStart(106, "t-start", "new_game", "complete"), "games", 106, "game_start", "new_game", "complete", "random", "t-start"),
         // The left-hand layout and the hidden scoreboard are both on: the report names their opposites.
         C(() => { }, "games", 106, "game_start_settings", Suit, "off", "off", "t-start"),
+        // Each setting is read for its own level: the scoreboard shown, the left hand kept.
+        C(() =>
+        {
+            SettingsManager.Instance.UpdateSetting(Setting.HideScoreboard, false);
+            WTrackEvents.GameStartSettings(108, "t-shown");
+            SettingsManager.Instance.UpdateSetting(Setting.HideScoreboard, true);
+        }, "games", 108, "game_start_settings", Suit, "off", "on", "t-shown"),
+        C(() =>
+        {
+            SettingsManager.Instance.UpdateSetting(Setting.LeftHand, false);
+            WTrackEvents.GameEndSettings(109, "t-right");
+            SettingsManager.Instance.UpdateSetting(Setting.LeftHand, true);
+        }, "games", 109, "game_end_settings", Suit, "on", "connected", "t-right"),
         C(WTrackEvents.SettingsIconClicked, "settings", null, "icon", null, null, null, "click"),
         C(() => WTrackEvents.SendSoundButtonClicked(true), "settings", null, "sound", null, "on", null, "click"),
         C(() => WTrackEvents.SendAnimationsClicked("Slow"), "settings", null, "menu", "animations", "Slow", null, "click"),
@@ -130,7 +147,7 @@ public class WTrackEventsTests
             foreach (Case c in table)
             {
                 ReachabilityState online = phone.Reachability;
-                if (c.Offline) phone.Reachability = ReachabilityState.NotReachable;
+                if (c.Reach is { } reach) phone.Reachability = reach;
                 c.Send();
                 phone.Reachability = online;
             }
@@ -160,6 +177,27 @@ public class WTrackEventsTests
         TrackingDevice.Counts(track, counters)
             .Where(f => f["counter"] != "games" || (f.GetValueOrDefault("genus") ?? "t-").StartsWith("t-", StringComparison.Ordinal))
             .ToList();
+
+    /// <summary>
+    /// A card table of its own, before any operations exist (its first frame run or not yet): every sender
+    /// has nowhere to queue and must leave the game running, whatever game state its texts would read.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WithoutATrackingManagerNoSenderThrows(bool withBoard, bool started)
+    {
+        using var host = new GameTestHost();
+        SimulatedPhone phone = SimulatedPhone.Of(host.Context);
+        phone.UseProfile(DeviceProfile.Phone);
+        var scene = new Scene(host.Context, host.Clock);
+        phone.Attach(scene);
+        if (withBoard) GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
+        if (started) scene.Step(1f / 60f);
+        Assert.Null(WTrackManager.MainManager);
+        foreach (Case c in Table(false)) c.Send();
+    }
 
     [Theory]
     [InlineData("en_US", true, "US")]
