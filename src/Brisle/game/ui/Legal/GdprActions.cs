@@ -14,6 +14,7 @@ public sealed class GdprActions : Component
     [Wired] public UiButton? _customerServiceButton;
     [Wired] public UiButton? _checkStatusButton;
     [Wired] public UiButton? _deleteUserDataButton;
+    private bool _deleteRequested;
 
     protected override void OnCreated()
     {
@@ -36,6 +37,10 @@ public sealed class GdprActions : Component
     // The player confirmed: the device forgets everything and plays on as a new account.
     public void OnDeleteUserData()
     {
+        // A second tap during the closing fade would delete again and make a second new account.
+        if (_deleteRequested)
+            return;
+        _deleteRequested = true;
         GDPRManager.Instance?.DeleteUserData();
         GetComponent<PopupDisplayHandler>()?.OnClose();
     }

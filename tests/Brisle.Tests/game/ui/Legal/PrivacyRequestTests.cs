@@ -175,8 +175,10 @@ public class PrivacyRequestTests
             s.F.Host.Preferences.SetInt("SeedNumber", 77);
             int logins = g.Logins;
             actions._deleteUserDataButton!.Click();
+            actions._deleteUserDataButton!.Click();
             g.StepUntil(() => g.Logins > logins);
             s.F.Seconds(0.3f);
+            Assert.Equal(logins + 1, g.Logins);
             Assert.True(popup.IsDestroyed);
             Assert.False(s.F.Host.Preferences.HasKey("SeedNumber"));
             Assert.NotEqual(Player, g.Gdpr.GdprWid);

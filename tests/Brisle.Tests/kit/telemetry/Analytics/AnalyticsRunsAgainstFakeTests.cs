@@ -215,6 +215,7 @@ public sealed class AnalyticsRunsAgainstFakeTests : IDisposable
         End();
 
         string[] delivered = track.Ledger.Where(r => r.Delivered).Select(r => Label(r.Record)).ToArray();
-        Assert.Equal(["(install)", "(language)", "(demographic)", "(session)"], delivered.Where(HighPriority.Contains));
+        // Each exactly once; their order depends on which retry of the storm the restart reloaded.
+        Assert.Equal(new[] { "(demographic)", "(install)", "(language)", "(session)" }, delivered.Where(HighPriority.Contains).Order(StringComparer.Ordinal));
     }
 }
