@@ -1,7 +1,5 @@
 using Brisle.Board;
 using Brisle.Operations;
-using Brisle.Operations.Analytics;
-using Brisle.Operations.GDPR;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics;
 using Brisle.Platform.Graphics.Drawing;
@@ -26,17 +24,7 @@ public static class SceneBuilder
 
         SoundObjects.Build(scene);
         GameSceneFactory.Build(scene, CardPictures.CreateAtlas());
-        ScreensSceneFactory.Screens screens = ScreensSceneFactory.Build(scene, static operations =>
-        {
-            // The tracking manager's creation builds the service stack, before the login's first frame.
-            operations.AddComponent<WTrackManager>();
-            operations.AddComponent<AttributionHelper>();
-            operations.AddComponent<ConversionHelper>();
-            operations.AddComponent<ATTrackingHelper>();
-            operations.AddComponent<IdentityManager>();
-            operations.AddComponent<KelManager>();
-            operations.AddComponent<GDPRManager>();
-        });
+        ScreensSceneFactory.Screens screens = ScreensSceneFactory.Build(scene, OperationComponents.Add);
         // Made on the loop thread once the popup canvas is up: a terms popup left pending by an earlier run shows at once.
         _ = OperationServices.Instance;
         return screens;

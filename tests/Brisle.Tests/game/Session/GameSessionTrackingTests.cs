@@ -63,6 +63,9 @@ public class GameSessionTrackingTests
             // Frames without time while the login travels: the game's clock reads the same on every run.
             d.Settle();
             Assert.True(d.FramesUntil(() => d.Logins > 0, 0f));
+            // The login reloads the settings rows: the last line shows the new account's player id.
+            Assert.Equal(FakeAccountServices.FirstPlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                d.Screens.SettingsList.Items.Last(r => r.CellType == CellType.Info).Title);
             GameEngine engine = d.Board.GameEngine;
             void Note()
             {

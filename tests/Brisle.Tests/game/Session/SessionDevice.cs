@@ -1,8 +1,6 @@
 using Brisle.Board;
 using Brisle.Board.Engine;
 using Brisle.Operations;
-using Brisle.Operations.Analytics;
-using Brisle.Operations.GDPR;
 using Brisle.Platform.Android;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Graphics.Drawing;
@@ -42,17 +40,7 @@ internal sealed class SessionDevice : IDisposable
 
         MainCameraFactory.Ensure(Scene);
         Board = GameSceneFactory.Build(Scene, CardPictures.CreateAtlas());
-        Screens = ScreensSceneFactory.Build(Scene, static operations =>
-        {
-            // As the desktop assembles them.
-            operations.AddComponent<WTrackManager>();
-            operations.AddComponent<AttributionHelper>();
-            operations.AddComponent<ConversionHelper>();
-            operations.AddComponent<ATTrackingHelper>();
-            operations.AddComponent<IdentityManager>();
-            operations.AddComponent<KelManager>();
-            operations.AddComponent<GDPRManager>();
-        });
+        Screens = ScreensSceneFactory.Build(Scene, OperationComponents.Add);
     }
 
     /// <summary>Runs <paramref name="body"/> with a new run of the device on its own thread, then quits it in order.</summary>
