@@ -59,7 +59,7 @@ public sealed class FakeTrackService
     public FakeRoute LogBatch { get; }
     public FakeRoute SingleCalls { get; }
 
-    /// <summary>Every record received, in arrival order.</summary>
+    /// <summary>Every record received, in the order their answers ended.</summary>
     public IReadOnlyList<FakeTrackRecord> Ledger { get { lock (gate) return ledger.ToArray(); } }
 
     /// <summary>The "/track/logBatch" requests, in the order their answers ended.</summary>

@@ -52,6 +52,8 @@ public sealed class FakeTrackServiceTests : IDisposable
         Assert.Equal((200, "{\"batches\":2,\"batchResults\":[{\"batchUuid\":\"u1\",\"httpCode\":503,\"errorCode\":9,\"errorMsg\":\"busy\"},"
             + "{\"batchUuid\":\"u0\",\"httpCode\":503,\"errorCode\":9,\"errorMsg\":\"busy\"}]}"), Post("track/logBatch", Body));
         Assert.Equal((0, "dropped"), Post("track/logBatch", Body));
+        // The ledger follows the order answers end, and a dropped one may end after the client saw the drop.
+        Assert.True(SpinWait.SpinUntil(() => track.Bodies.Count == 3, TimeSpan.FromSeconds(10)));
         Assert.Equal((200, "{\"batches\":2}"), Post("track/logBatch", Body));
 
         Assert.True(SpinWait.SpinUntil(() => track.Bodies.Count == 4, TimeSpan.FromSeconds(10)));
