@@ -35,12 +35,12 @@ internal static class FeedbackForm
         return endpoint != null ? new Uri(new Uri(endpoint.BaseUrl), Path).ToString() : "https://" + BuildSettings.Current.FeedbackHost + Path;
     }
 
-    /// <summary>The typed address when the runtime's parser takes it as a bare address, else the placeholder.</summary>
+    /// <summary>The typed address when the runtime's parser takes it and finds no display name, else the placeholder.</summary>
     public static string EmailOrPlaceholder(string? typed)
     {
-        // A display name ("Ann <ann@x.org>") or text around the address parses too, but is not what was asked for.
-        if (typed != null && MailAddress.TryCreate(typed, out MailAddress? parsed)
-            && parsed.DisplayName.Length == 0 && parsed.Address == typed)
+        // A display name ("Ann <ann@x.org>", or a list whose first address the parser takes for one) parses too,
+        // but is not an address.
+        if (typed != null && MailAddress.TryCreate(typed, out MailAddress? parsed) && parsed.DisplayName.Length == 0)
             return typed;
         return BuildSettings.Current.FeedbackPlaceholderEmail;
     }

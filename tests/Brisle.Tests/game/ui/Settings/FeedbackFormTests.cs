@@ -199,7 +199,11 @@ public class FeedbackFormTests
     [InlineData("ann@", false)]
     [InlineData("Ann <ann@example.org>", false)]
     [InlineData("\"Ann\" ann@example.org", false)]
-    [InlineData(" ann@example.org", false)]
+    [InlineData("ann@example.org, bob@example.org", false)]
+    // Blanks a keyboard leaves around the address do not cost the player the reply.
+    [InlineData(" ann@example.org", true)]
+    [InlineData("ann@example.org ", true)]
+    [InlineData("<ann@example.org>", true)]
     public void AnAddressTheParserRejectsOrWithADisplayNameBecomesThePlaceholder(string typed, bool kept)
     {
         using var h = new GameTestHost();
