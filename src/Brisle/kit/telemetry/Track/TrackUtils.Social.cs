@@ -97,12 +97,10 @@ public static partial class TrackUtils
     // Two id lists that go together must match where both are given.
     private static bool SameLength<TA, TB>(IReadOnlyList<TA>? a, IReadOnlyList<TB>? b) => a == null || b == null || a.Count == b.Count;
 
-    // A list of numbered texts has no name past its last one.
+    // A list of numbered texts has no name past its last one. The other check has reported itself already.
     private static PreconditionsResult KeysChecked(IReadOnlyList<string?>? values, int max, string name, PreconditionsResult other)
     {
-        var checks = new MultiPreconditions();
-        checks.True(other, null);
-        checks.True(values == null || values.Count <= max, "{0} length should not exceed {1} if set", name, max);
-        return checks.AsPreconditionsResult();
+        PreconditionsResult count = Preconditions.True(values == null || values.Count <= max, "{0} length should not exceed {1} if set", name, max);
+        return other ? count : other;
     }
 }

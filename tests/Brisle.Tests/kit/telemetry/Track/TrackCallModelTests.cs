@@ -22,6 +22,49 @@ public class TrackCallModelTests
         Assert.Same(TrackApi.Unknown, TrackApi.TrackApiByType(null));
     }
 
+    // The service's own list of single-call paths; the odd spellings are the wire names as they stand.
+    private static readonly string[] SinglePaths =
+    [
+        "/track/logAppFriend",
+        "/track/logAssociate",
+        "/track/logAuth",
+        "/track/logCount",
+        "/track/logCountDetail",
+        "/track/logDemographic",
+        "/track/logEconomy",
+        "/track/logEncryptAssociate",
+        "/track/logGoodsPurchase",
+        "/track/logGoodsUse",
+        "/track/logInstall",
+        "/track/logInstallSendKey",
+        "/track/logLanguage",
+        "/track/logLevel",
+        "/track/logMessage",
+        "/track/logMessageClick",
+        "/track/logMessageClickSendKey",
+        "/track/logMessageSendKey",
+        "/track/logMilestone",
+        "/track/logNumFriends",
+        "/track/logPayment",
+        "/track/logPerf",
+        "/track/logPreInstall",
+        "/track/logPreinstallSendkey",
+        "/track/logSession",
+        "/track/logSocial",
+        "/track/logSocialNetworkTransition",
+        "/track/logUninstall",
+        "/track/logUserAgent",
+        "/track/logVisit",
+        "/track/logVisitSendKey",
+    ];
+
+    [Fact]
+    public void EveryKindWithASingleCallPostsToItsListedPath()
+    {
+        IEnumerable<TrackApi> posted = TrackApi.TrackApis.Where(a => a != TrackApi.Unknown && a != TrackApi.LogVersionTracker);
+        Assert.Equal(SinglePaths, posted.Select(TrackServiceJson.PathOf));
+    }
+
     [Fact]
     public void TaxonomiesCompareAllFiveLevelsAndListOnlyTheSetOnes()
     {

@@ -182,4 +182,34 @@ public class TrackUtilsTests
     [InlineData("Male ", Gender.Unknown)]
     [InlineData(null, Gender.Unknown)]
     public void GenderTextsReadIgnoringCase(string? text, Gender expected) => Assert.Equal(expected, TrackEnums.StringToGender(text));
+
+    public static TheoryData<string, Func<JsonFragment, bool>, string[]> ReportedOnce => new()
+    {
+        { "messageClickSendKey without key", j => TrackUtils.WriteMessageClickSendKey(j, "", ["c1"], null, null, T), ["!string.IsNullOrEmpty(sendKey)"] },
+        { "messageClick with too many keys and click types",
+            j => TrackUtils.WriteMessageClick(j, null, null, new string?[6], new string?[4], null, null, null, null, null, null, T, null, null),
+            ["clickTypes length should not exceed 3 if set", "overrideKeys length should not exceed 5 if set"] },
+        { "message with unequal targets", j => TrackUtils.WriteMessage(j, "c", null, null, null, null, null, null, null, [new Wid(5)], null, T, null, []),
+            ["Length of toWidList and targetPlayerIds arrays should be the same"] },
+        { "rebuildSendKey without old key", j => TrackUtils.WriteRebuildSendKey(j, "", null, null, null, null, null, null, null, null, null, null, null, null, null),
+            ["!string.IsNullOrEmpty(sendKeyOld)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReportedOnce))]
+    public void EachFailedCheckIsReportedOnceAndNothingElseIs(string kind, Func<JsonFragment, bool> write, string[] reported)
+    {
+        var failures = new List<string>();
+        Preconditions.EnablePreconditionFailCallback(failures.Add);
+        try
+        {
+            Assert.False(write(new JsonFragment(false)), kind);
+            Assert.Equal(reported.Length, failures.Count);
+            foreach (string text in reported) Assert.Contains(failures, f => f.EndsWith(text, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Preconditions.DisablePreconditionFailCallback();
+        }
+    }
 }
