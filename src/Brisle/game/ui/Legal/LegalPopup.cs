@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisle.Operations;
 using Brisle.Platform.Engine;
 using Brisle.Platform.Text;
@@ -26,6 +27,7 @@ public sealed class LegalPopup : Component
     [Wired] public UiButton? _ppButton;
     [Wired] public UiButton? _pdrButton;
     [Wired] public UiButton? _ccpaButton;
+    [Wired] public UiRect? _panel;
 
     public Action? OnTos;
     public Action? OnPp;
@@ -33,6 +35,9 @@ public sealed class LegalPopup : Component
     public Action? OnCCPA;
     public PopupDisplayHandler? handler;
 
+    // The panel's height with the CCPA row, and the row's share of it: a hidden row leaves no gap.
+    [Wired] internal float _panelHeight;
+    [Wired] internal float _ccpaRowHeight;
     internal int _tosVersion;
     internal int _ppVersion;
     private bool _closing;
@@ -72,6 +77,8 @@ public sealed class LegalPopup : Component
         bool visible = status != CCPAStatus.CCPANone;
         string text = Localization.Of(Scene.Host).Get(ccpa?.AllowsSdkInit() ?? true ? "CCPAOptOut" : "CCPAOptIn");
         ccpaContainer?.SetActive(visible);
+        if (_panel != null)
+            _panel.SizeDelta = new Vector2(_panel.SizeDelta.X, _panelHeight - (visible ? 0 : _ccpaRowHeight));
         if (_ccpaText != null) _ccpaText.Text = text;
         AppLog log = Scene.Host.Log;
         log.Log("legal ccpa status: " + status);

@@ -70,6 +70,9 @@ internal static class LegalPopupsBuilder
         popup._tosAccessory = Badge(tosRect);
         popup._ppAccessory = Badge(ppRect);
         popup.ccpaContainer = ccpaRect.Owner;
+        popup._panel = panel;
+        popup._panelHeight = panel.SizeDelta.Y;
+        popup._ccpaRowHeight = RowHeight;
         popup.handler = handler;
         return popup;
     }

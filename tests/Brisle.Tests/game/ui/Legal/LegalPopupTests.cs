@@ -1,3 +1,4 @@
+using Brisle.UI.SceneSetup;
 using System.Text.Json.Nodes;
 using Brisle.Operations;
 using Brisle.Platform.UI;
@@ -40,9 +41,12 @@ public class LegalPopupTests
             LegalPopup popup = s.OpenLegal();
             Assert.False(popup.CcpaRowShown);
             Assert.Equal(before + 1, Listeners(TessarineMessengerEvents.CCPAStatusChanged));
+            float withoutRow = popup._panel!.SizeDelta.Y;
 
             KelManager.MainManager!.CcpaHelper.Save(CCPAHelper.CcpaOptedOut);
             Assert.Equal((true, "Allow the Sale of My Personal Information"), (popup.CcpaRowShown, popup._ccpaText!.Text));
+            // The panel grows by the row it shows, and a hidden row left no gap before.
+            Assert.Equal(withoutRow + LegalPopupsBuilder.RowHeight, popup._panel.SizeDelta.Y);
 
             popup.handler!.OnClose();
             s.F.Seconds(0.3f);
