@@ -27,7 +27,7 @@ public partial class EndToEndAgainstFakeTests
     private const int NewGameX = 151, NewGameY = 811;
     private const int AcceptX = 270, AcceptY = 648;
     private const int SoundRowX = 139, SoundRowY = 562, FeedbackRowX = 160, FeedbackRowY = 649, LegalRowX = 134, LegalRowY = 868;
-    private const int DataRequestRowX = 270, DataRequestRowY = 554, PdrCancelX = 270, PdrCancelY = 774;
+    private const int DataRequestRowX = 270, DataRequestRowY = 589, PdrCancelX = 270, PdrCancelY = 774;
     private const int EmailFieldX = 270, EmailFieldY = 369, FeedbackFieldX = 270, FeedbackFieldY = 580, SendX = 378, SendY = 744;
 
     private const string Email = "ann@example.org";
